@@ -1,0 +1,6 @@
+namespace Pegwise.Levels;
+
+public static class Program
+{
+    public static int Main() => 0;
+}
