@@ -1,0 +1,34 @@
+namespace Pegwise.Engine;
+
+/// <summary>
+/// One sprite drawn in code: straight (non-premultiplied) RGBA pixels, row by row from the top.
+/// The border insets mark a nine-slice sprite: the corners keep their size and the edges and
+/// centre stretch when the sprite is drawn larger than its pixels.
+/// </summary>
+public sealed class SpriteImage
+{
+    public SpriteImage(string name, int width, int height, byte[] rgba)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"Sprite '{name}' needs {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        Name = name;
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+
+    public int BorderLeft { get; init; }
+    public int BorderRight { get; init; }
+    public int BorderTop { get; init; }
+    public int BorderBottom { get; init; }
+
+    public bool IsSliced => BorderLeft > 0 || BorderRight > 0 || BorderTop > 0 || BorderBottom > 0;
+}
