@@ -43,7 +43,10 @@ public static class Localization
     /// <summary>Loads the table's contents; true when it did. The game's localisation loader registers itself here.</summary>
     public static Func<bool>? loadDictionaryHandler;
 
-    /// <summary>Asked when <see cref="loadDictionaryHandler"/> is missing or reports false: the loader that registered last.</summary>
+    /// <summary>
+    /// Asked when <see cref="loadDictionaryHandler"/> is missing or reports false. The game points it at
+    /// the loader that registered last: <c>() =&gt; LocalizationLoader.Instance?.LoadLocalizationFiles() ?? false</c>.
+    /// </summary>
     public static Func<bool>? LoaderFallback { get; set; }
 
     /// <summary>Reads a text resource by name for the table's own search; null when there is none (the default).</summary>
