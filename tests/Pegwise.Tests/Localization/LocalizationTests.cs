@@ -3,6 +3,8 @@ using Pegwise.Engine;
 
 namespace Pegwise.Tests;
 
+// Swaps the process-wide log sink (and the text table, preferences store): never beside each other.
+[Collection("Process-wide log and table")]
 public sealed class LocalizationTests : IDisposable
 {
     private const string FILE_A =
