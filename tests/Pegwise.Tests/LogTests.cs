@@ -8,7 +8,7 @@ public class LogTests
     [Fact]
     public void LinesReachTheInstalledSinkWithTheirLevel()
     {
-        using var sink = new CapturingLogSink();
+        using var sink = CapturingLogSink.Install();
         Log.Info("a");
         Log.Warning("b");
         Log.Error("c");

@@ -13,7 +13,7 @@ public sealed class PuzzleLogicNotificationTests : IDisposable
     private const string LISTENER = "OnPuzzleUpdated";
 
     private readonly List<string> m_Events = new();
-    private readonly CapturingLogSink m_Log = new();
+    private readonly CapturingLogSink m_Log = CapturingLogSink.Install();
     private Action? m_OnFirstEvent;
 
     public PuzzleLogicNotificationTests()
