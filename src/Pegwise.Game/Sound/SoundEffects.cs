@@ -190,6 +190,7 @@ internal static class SoundEffects
         var buffer = new float[Samples(0.42)];
         var noise = new Noise(0x5A15B00F);
         var band = new Biquad();
+        var band2 = new Biquad();
         var body = Biquad.LowPass(280, 0.7);
         var air = Biquad.LowPass(7000, 0.7);
         int length = buffer.Length;
@@ -200,11 +201,13 @@ internal static class SoundEffects
             {
                 // Up to the passing point at 55 %, then down again, on a log scale.
                 double sweep = x < 0.55 ? Envelope.Smoothstep(x / 0.55) : 1 - 0.6 * Envelope.Smoothstep((x - 0.55) / 0.45);
-                band.SetBandPass(320 * Math.Pow(2600.0 / 320.0, sweep), 2.0);
+                double centre = 320 * Math.Pow(2600.0 / 320.0, sweep);
+                band.SetBandPass(centre, 1.6);
+                band2.SetBandPass(centre, 1.6);
             }
             double swell = Math.Pow(x, 1.8) * Math.Pow(1 - x, 1.3) / 0.1;
             float n = noise.NextFloat();
-            buffer[i] += (float)swell * (air.Process(band.Process(n)) + 0.5f * body.Process(n));
+            buffer[i] += (float)swell * (air.Process(band2.Process(band.Process(n))) + 0.5f * body.Process(n));
         }
         return buffer;
     }
