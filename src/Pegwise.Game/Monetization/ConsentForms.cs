@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pegwise.Engine;
 
 namespace Pegwise.Ads;
@@ -14,9 +15,21 @@ public sealed class ConsentFormOverlay : Component
 
     internal static ConsentFormOverlay Open(Action<bool?> onAnswer)
     {
-        var go = new GameObject(OBJECT_NAME);
+        var go = AdOverlayLayout.CreateRoot(OBJECT_NAME);
         var form = go.AddComponent<ConsentFormOverlay>();
         form.m_OnAnswer = onAnswer;
+
+        AdOverlayLayout.AddBackdrop(go, AdOverlayLayout.DIM);
+        var window = AdOverlayLayout.AddSprite(go, "Window", "panel_wood", new Vector2(920f, 1150f), Vector2.Zero, Color4.White, 1).GameObject;
+        var title = AdOverlayLayout.AddLabel(window, "Title", "Consent_Title", AdOverlayLayout.TITLE_SIZE, AdOverlayLayout.DARK_WOOD,
+            new Vector2(820f, 150f), new Vector2(0f, 430f), 2);
+        title.Bold = true;
+        AdOverlayLayout.AddLabel(window, "Text", "Consent_Text", AdOverlayLayout.BODY_SIZE, AdOverlayLayout.DARK_WOOD,
+            new Vector2(820f, 560f), new Vector2(0f, 50f), 2);
+        AdOverlayLayout.AddButton(window, "DeclineButton", "button_wood", "Consent_Decline", new Vector2(400f, 140f),
+            new Vector2(-215f, -430f), 3, form.Decline);
+        AdOverlayLayout.AddButton(window, "AcceptButton", "button_green", "Consent_Accept", new Vector2(400f, 140f),
+            new Vector2(215f, -430f), 3, form.Accept);
         return form;
     }
 
@@ -60,10 +73,26 @@ public sealed class PrivacyOptionsOverlay : Component
 
     internal static PrivacyOptionsOverlay Open(bool consentGiven, Action<PrivacyOptionsChoice> onChoice)
     {
-        var go = new GameObject(OBJECT_NAME);
+        var go = AdOverlayLayout.CreateRoot(OBJECT_NAME);
         var form = go.AddComponent<PrivacyOptionsOverlay>();
         form.ConsentGiven = consentGiven;
         form.m_OnChoice = onChoice;
+
+        AdOverlayLayout.AddBackdrop(go, AdOverlayLayout.DIM);
+        var window = AdOverlayLayout.AddSprite(go, "Window", "panel_wood", new Vector2(920f, 820f), Vector2.Zero, Color4.White, 1).GameObject;
+        var title = AdOverlayLayout.AddLabel(window, "Title", "PrivacyOptions_Title", AdOverlayLayout.TITLE_SIZE, AdOverlayLayout.DARK_WOOD,
+            new Vector2(820f, 150f), new Vector2(0f, 270f), 2);
+        title.Bold = true;
+        AdOverlayLayout.AddLabel(window, "State", consentGiven ? "PrivacyOptions_Given" : "PrivacyOptions_NotGiven", AdOverlayLayout.BODY_SIZE,
+            AdOverlayLayout.DARK_WOOD, new Vector2(820f, 260f), new Vector2(0f, 40f), 2);
+        AdOverlayLayout.AddButton(window, "CloseButton", "button_wood", "Button_Close", new Vector2(400f, 140f),
+            new Vector2(-215f, -270f), 3, form.Close);
+        if (consentGiven)
+            AdOverlayLayout.AddButton(window, "WithdrawButton", "button_red", "PrivacyOptions_Withdraw", new Vector2(400f, 140f),
+                new Vector2(215f, -270f), 3, form.Withdraw);
+        else
+            AdOverlayLayout.AddButton(window, "GiveButton", "button_green", "PrivacyOptions_Give", new Vector2(400f, 140f),
+                new Vector2(215f, -270f), 3, form.Give);
         return form;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pegwise.Engine;
 
 namespace Pegwise.Ads;
@@ -23,16 +24,17 @@ public sealed class InterstitialOverlay : Component
 {
     public const string OBJECT_NAME = "InterstitialOverlay";
 
+    private const float TOP_BAND_Y = 850f;
+
     private float m_CloseDelay;
     private float m_ShownSeconds;
+    private Label? m_CountdownLabel;
+    private GameObject? m_CloseButton;
 
     public InterstitialOverlayState State { get; private set; } = InterstitialOverlayState.CountingDown;
 
     /// <summary>Which network serves the advertisement, as the player may read it.</summary>
     public string NetworkName { get; private set; } = "";
-
-    /// <summary>The network marked the advertisement as a test ad.</summary>
-    public bool IsTestAd { get; private set; }
 
     /// <summary>Unscaled seconds the advertisement has been up.</summary>
     public float ShownSeconds => m_ShownSeconds;
@@ -49,15 +51,42 @@ public sealed class InterstitialOverlay : Component
     public event Action? Clicked;
 
     /// <summary>Puts an advertisement on screen; it counts down for <paramref name="closeDelaySeconds"/>.</summary>
-    internal static InterstitialOverlay Open(string networkName, bool isTestAd, float closeDelaySeconds)
+    internal static InterstitialOverlay Open(string networkName, float closeDelaySeconds)
     {
-        var go = new GameObject(OBJECT_NAME);
+        var go = AdOverlayLayout.CreateRoot(OBJECT_NAME);
         var overlay = go.AddComponent<InterstitialOverlay>();
         overlay.NetworkName = networkName;
-        overlay.IsTestAd = isTestAd;
         overlay.m_CloseDelay = Math.Max(0f, closeDelaySeconds);
+        overlay.BuildView();
         overlay.UpdateState();
         return overlay;
+    }
+
+    private void BuildView()
+    {
+        var go = GameObject;
+        AdOverlayLayout.AddBackdrop(go, AdOverlayLayout.DARK_WOOD);
+
+        var adLabel = AdOverlayLayout.AddLabel(go, "AdLabel", "Ad_Label", AdOverlayLayout.BODY_SIZE, Color4.FromHex("F2B93B"),
+            new Vector2(400f, 100f), new Vector2(-292f, TOP_BAND_Y), 10, TextAlign.Left);
+        adLabel.Bold = true;
+
+        var card = AdOverlayLayout.AddSprite(go, "Content", "panel_wood", new Vector2(920f, 1500f), new Vector2(0f, -110f), Color4.White, 1);
+        card.GameObject.AddComponent<TouchArea>();
+        var cardButton = card.GameObject.AddComponent<Button>();
+        cardButton.PressScale = 1f;
+        cardButton.PressedTint = Color4.White;
+        cardButton.OnClick += Click;
+        var headline = AdOverlayLayout.AddLabel(card.GameObject, "Headline", "Ad_SampleHeadline", AdOverlayLayout.TITLE_SIZE,
+            AdOverlayLayout.DARK_WOOD, new Vector2(820f, 320f), new Vector2(0f, 400f), 2);
+        headline.Bold = true;
+        AdOverlayLayout.AddLabel(card.GameObject, "Body", "Ad_SampleBody", AdOverlayLayout.BODY_SIZE,
+            AdOverlayLayout.DARK_WOOD, new Vector2(820f, 500f), new Vector2(0f, -20f), 2);
+
+        m_CountdownLabel = AdOverlayLayout.AddLabel(go, "Countdown", null, AdOverlayLayout.BODY_SIZE, AdOverlayLayout.CREAM,
+            new Vector2(400f, 100f), new Vector2(292f, TOP_BAND_Y), 10, TextAlign.Right);
+        m_CloseButton = AdOverlayLayout.AddButton(go, "CloseButton", "button_red", "Button_Close", new Vector2(320f, 130f),
+            new Vector2(332f, TOP_BAND_Y), 10, Close, "icon_close").GameObject;
     }
 
     protected override void Update()
@@ -72,6 +101,14 @@ public sealed class InterstitialOverlay : Component
     {
         if (State == InterstitialOverlayState.CountingDown && m_ShownSeconds >= m_CloseDelay)
             State = InterstitialOverlayState.Closable;
+        var counting = State == InterstitialOverlayState.CountingDown;
+        if (m_CountdownLabel != null)
+        {
+            m_CountdownLabel.GameObject.SetActive(counting);
+            if (counting)
+                m_CountdownLabel.Text = TextLookup.Resolve("Ad_CloseIn") + " " + SecondsUntilClosable;
+        }
+        m_CloseButton.Alive()?.SetActive(!counting);
     }
 
     /// <summary>The close control: takes the advertisement down once it is offered; before that it does nothing.</summary>

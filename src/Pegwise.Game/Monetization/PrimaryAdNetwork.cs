@@ -76,7 +76,7 @@ public static class PrimaryAdNetwork
             var isTestAd = configuration.TestDeviceIds.Count > 0;
             var response = $"Response {s_ResponseCount} for ad unit {adUnitId} (app {AdStandInSettings.Current.PrimaryAppId}, " +
                            $"test ad: {isTestAd}, same app key: {configuration.SameAppKeyEnabled})";
-            onLoaded(new PrimaryInterstitialAd(adUnitId, isTestAd, response), null);
+            onLoaded(new PrimaryInterstitialAd(adUnitId, response), null);
         }, settings.PrimaryLoadSeconds);
     }
 
@@ -119,17 +119,14 @@ public sealed class PrimaryInterstitialAd
     private bool m_Shown;
     private bool m_Destroyed;
 
-    internal PrimaryInterstitialAd(string adUnitId, bool isTestAd, string responseInfo)
+    internal PrimaryInterstitialAd(string adUnitId, string responseInfo)
     {
         AdUnitId = adUnitId;
-        IsTestAd = isTestAd;
         m_ResponseInfo = responseInfo;
         m_LoadedAt = Time.UnscaledTime;
     }
 
     public string AdUnitId { get; }
-
-    public bool IsTestAd { get; }
 
     /// <summary>Raised once the player has closed the shown ad.</summary>
     public event Action? OnAdFullScreenContentClosed;
@@ -144,7 +141,7 @@ public sealed class PrimaryInterstitialAd
         if (!CanShowAd())
             return;
         m_Shown = true;
-        var overlay = InterstitialOverlay.Open(PrimaryAdNetwork.NETWORK_NAME, IsTestAd, AdStandInSettings.Current.CloseDelaySeconds);
+        var overlay = InterstitialOverlay.Open(PrimaryAdNetwork.NETWORK_NAME, AdStandInSettings.Current.CloseDelaySeconds);
         overlay.Closed += _ =>
         {
             if (PrimaryAdNetwork.RaiseAdEventsOnMainThread)

@@ -142,7 +142,7 @@ public static class SecondaryAdNetwork
             return;
         }
 
-        var overlay = InterstitialOverlay.Open(NETWORK_NAME, TestMode, AdStandInSettings.Current.CloseDelaySeconds);
+        var overlay = InterstitialOverlay.Open(NETWORK_NAME, AdStandInSettings.Current.CloseDelaySeconds);
         s_Showing = overlay;
         overlay.Clicked += () => MainThreadDispatch.Post(() => listener.OnShowClick(placementId));
         overlay.Closed += shownSeconds =>
