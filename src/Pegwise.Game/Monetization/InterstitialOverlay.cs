@@ -85,8 +85,8 @@ public sealed class InterstitialOverlay : Component
 
         m_CountdownLabel = AdOverlayLayout.AddLabel(go, "Countdown", null, AdOverlayLayout.BODY_SIZE, AdOverlayLayout.CREAM,
             new Vector2(400f, 100f), new Vector2(292f, TOP_BAND_Y), 10, TextAlign.Right);
-        m_CloseButton = AdOverlayLayout.AddButton(go, "CloseButton", "button_red", "Button_Close", new Vector2(320f, 130f),
-            new Vector2(332f, TOP_BAND_Y), 10, Close, "icon_close").GameObject;
+        m_CloseButton = AdOverlayLayout.AddButton(go, "CloseButton", "button_red", "Button_Close", new Vector2(400f, 130f),
+            new Vector2(292f, TOP_BAND_Y), 10, Close, "icon_close").GameObject;
     }
 
     protected override void Update()

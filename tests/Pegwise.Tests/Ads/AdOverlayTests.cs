@@ -119,6 +119,51 @@ public sealed class AdOverlayTests : UITestBase, IDisposable
         Assert.Equal(ConsentStatus.Required, ConsentService.Status);
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Spanish")]
+    [InlineData("French")]
+    [InlineData("Portuguese")]
+    [InlineData("Japanese")]
+    [InlineData("Russian")]
+    [InlineData("Italian")]
+    [InlineData("Korean")]
+    [InlineData("Vietnamese")]
+    public void EveryText_FitsItsBoxInEveryLanguage(string language)
+    {
+        var previousResolver = TextLookup.Resolver;
+        try
+        {
+            Localization.Reset();
+            Assert.True(Localization.LoadCsv(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content", "Localization", "Localization.csv")), merge: false));
+            Localization.Install();
+            Localization.Language = language;
+
+            Component[] overlays =
+            [
+                InterstitialOverlay.Open("Primary network", 3f),
+                ConsentFormOverlay.Open(_ => { }),
+                PrivacyOptionsOverlay.Open(true, _ => { }),
+                PrivacyOptionsOverlay.Open(false, _ => { }),
+            ];
+
+            foreach (var overlay in overlays)
+            {
+                foreach (var label in overlay.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
+                {
+                    Assert.False(string.IsNullOrEmpty(label.Text) && label.LocalizationKey is not null, label.Name);
+                    Assert.False(label.IsOverflowing, $"{overlay.Name}/{label.Name}: \"{label.Text}\"");
+                }
+            }
+        }
+        finally
+        {
+            Localization.Reset();
+            TextLookup.Resolver = previousResolver;
+        }
+    }
+
     public new void Dispose()
     {
         base.Dispose();
