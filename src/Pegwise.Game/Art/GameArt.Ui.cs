@@ -64,7 +64,7 @@ public static partial class GameArt
         }
         // Mitre joints.
         var joints = c.NewMask().Line(3f, 3f, F, F, 1.2f).Line(S - 3f, 3f, S - F, F, 1.2f)
-            .Line(3f, S - 3f, F, S - F, 1.2f).Line(S - 3f, S - 3f, S - F, S - F, 1.2f);
+            .Line(3f, S - 3f, F, S - F, 1.2f).Line(S - 3f, S - 3f, S - F, S - F, 1.2f).Intersect(outer);
         c.Fill(joints, DEEP_SHADOW, 0.55f);
         c.InnerShadow(outer, 0f, 0f, 3f, DEEP_SHADOW, 0.3f);
         c.Bevel(outer, 10f, WARM_LIGHT, DEEP_SHADOW, 0.55f, 0.7f);

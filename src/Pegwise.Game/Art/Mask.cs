@@ -268,9 +268,10 @@ internal sealed class Mask
         int[] delta = deltas.ToArray();
         float[] weight = weights.ToArray();
         var result = new Mask(Width, Height);
-        for (int y = 0; y < Height; y++)
+        PixelRect area = Bounds().Grown(reach, Width, Height);
+        for (int y = area.Y0; y < area.Y1; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = area.X0; x < area.X1; x++)
             {
                 int centre = (y + reach) * pw + x + reach;
                 float best = padded[centre];
