@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Pegwise.Levels;
@@ -30,7 +31,9 @@ public static class SolveBatch
         single.Stop();
 
         var parallel = Stopwatch.StartNew();
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => LevelSolver.Solve(levels[i]));
+        // One board at a time per worker, so that a long search does not hold back a run of others.
+        var partitioner = Partitioner.Create(levels, EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(partitioner, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, level => LevelSolver.Solve(level));
         parallel.Stop();
 
         long states = 0;

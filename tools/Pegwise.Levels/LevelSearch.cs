@@ -173,33 +173,32 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
             throw new InvalidOperationException($"Step key {key} differs from the captured state {m_Logic.CaptureState()}.");
     }
 
+    /// <summary>
+    /// Keeps a step found from the state being expanded and fetches its table line ahead: on large
+    /// searches the table lookups, not the rules, are where the time goes, and the rest of the
+    /// expansion hides the wait.
+    /// </summary>
     private void Pend(PuzzleState key, int dist, int action, bool solved)
     {
         if (m_PendingCount == m_Pending.Length)
             Array.Resize(ref m_Pending, m_Pending.Length * 2);
-        m_Pending[m_PendingCount++] = new Pending { Key = TKey.From(key), Dist = dist, Action = action, Solved = solved };
+        var searchKey = TKey.From(key);
+        m_Pending[m_PendingCount++] = new Pending { Key = searchKey, Dist = dist, Action = action, Solved = solved };
+        if (Sse.IsSupported)
+        {
+            unsafe
+            {
+                Sse.Prefetch0(Unsafe.AsPointer(ref m_Table[(int)(searchKey.Hash >> m_TableShift)]));
+            }
+        }
     }
 
-    /// <summary>
-    /// Records the steps found from state <paramref name="s"/>. Their table slots are fetched ahead first:
-    /// on large searches the table lookups, not the rules, are where the time goes.
-    /// </summary>
+    /// <summary>Records the steps found from state <paramref name="s"/>, in the order found.</summary>
     private bool RecordPending(int s, int dist)
     {
         var count = m_PendingCount;
         m_PendingCount = 0;
         var pending = m_Pending;
-        if (Sse.IsSupported)
-        {
-            var table = m_Table;
-            for (var k = 0; k < count; k++)
-            {
-                unsafe
-                {
-                    Sse.Prefetch0(Unsafe.AsPointer(ref table[(int)(pending[k].Key.Hash >> m_TableShift)]));
-                }
-            }
-        }
         for (var k = 0; k < count; k++)
         {
             ref var step = ref pending[k];

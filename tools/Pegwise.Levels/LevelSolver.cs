@@ -60,6 +60,7 @@ public static class LevelSolver
             return new SolveResult(levelString, $"Level string '{levelString}' cannot be searched: {problem}", false, null, [], 0);
 
         maxStates = Math.Max(1, maxStates);
+        var start = logic.CaptureState();
         var outcome = logic.StateFitsOneWord
             ? new LevelSearch<Key64>(logic, board, maxStates, verifyKeys).Run()
             : new LevelSearch<Key128>(logic, board, maxStates, verifyKeys).Run();
@@ -71,7 +72,7 @@ public static class LevelSolver
         }
         if (outcome.Solution == null)
             return new SolveResult(levelString, null, false, null, [], outcome.States);
-        var solution = WithoutNeedlessFreeSteps(levelString, outcome.Solution);
+        var solution = WithoutNeedlessFreeSteps(logic, start, outcome.Solution);
         return new SolveResult(levelString, null, true, outcome.Moves, solution, outcome.States);
     }
 
@@ -79,9 +80,15 @@ public static class LevelSolver
     /// Plays <paramref name="steps"/> on a fresh board through the rules, checking before each step that
     /// the rules allow it. True when every step was allowed and the board ends solved.
     /// </summary>
-    public static bool Replays(string levelString, IReadOnlyList<SolveStep> steps, out int moves)
+    public static bool Replays(string levelString, IReadOnlyList<SolveStep> steps, out int moves) =>
+        Replays(new PuzzleLogic(BoardSetup.CreateFromLevelString(levelString), null, detached: true), null, steps, out moves);
+
+    /// <summary>Replays on <paramref name="logic"/>, put back into <paramref name="start"/> first when given.</summary>
+    private static bool Replays(PuzzleLogic logic, PuzzleState? start, IReadOnlyList<SolveStep> steps, out int moves)
     {
-        var logic = new PuzzleLogic(BoardSetup.CreateFromLevelString(levelString), null, detached: true);
+        if (start is { } state)
+            logic.RestoreState(state);
+        logic.m_MoveCount = 0;
         moves = 0;
         foreach (var step in steps)
         {
@@ -116,17 +123,17 @@ public static class LevelSolver
     /// again on the way. Drops free steps (in pairs first, then alone) as long as the rest still solves
     /// the board; moves and turns are kept, so the move count stays the fewest.
     /// </summary>
-    private static List<SolveStep> WithoutNeedlessFreeSteps(string levelString, List<SolveStep> steps)
+    private static List<SolveStep> WithoutNeedlessFreeSteps(PuzzleLogic logic, PuzzleState start, List<SolveStep> steps)
     {
         var changed = true;
         while (changed)
         {
-            changed = TryDropPair(levelString, ref steps) || TryDropOne(levelString, ref steps);
+            changed = TryDropPair(logic, start, ref steps) || TryDropOne(logic, start, ref steps);
         }
         return steps;
     }
 
-    private static bool TryDropPair(string levelString, ref List<SolveStep> steps)
+    private static bool TryDropPair(PuzzleLogic logic, PuzzleState start, ref List<SolveStep> steps)
     {
         for (var i = 0; i < steps.Count; i++)
         {
@@ -139,7 +146,7 @@ public static class LevelSolver
                 var shorter = new List<SolveStep>(steps);
                 shorter.RemoveAt(j);
                 shorter.RemoveAt(i);
-                if (Replays(levelString, shorter, out _))
+                if (Replays(logic, start, shorter, out _))
                 {
                     steps = shorter;
                     return true;
@@ -149,7 +156,7 @@ public static class LevelSolver
         return false;
     }
 
-    private static bool TryDropOne(string levelString, ref List<SolveStep> steps)
+    private static bool TryDropOne(PuzzleLogic logic, PuzzleState start, ref List<SolveStep> steps)
     {
         for (var i = 0; i < steps.Count; i++)
         {
@@ -157,7 +164,7 @@ public static class LevelSolver
                 continue;
             var shorter = new List<SolveStep>(steps);
             shorter.RemoveAt(i);
-            if (Replays(levelString, shorter, out _))
+            if (Replays(logic, start, shorter, out _))
             {
                 steps = shorter;
                 return true;

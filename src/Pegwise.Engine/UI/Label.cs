@@ -68,7 +68,7 @@ public class Label : Widget
     private bool _bold;
     private TextAlign _alignment = TextAlign.Center;
     private TextVerticalAlign _verticalAlignment = TextVerticalAlign.Middle;
-    private LabelOverflow _overflow = LabelOverflow.Shrink;
+    private LabelOverflow _overflow = LabelOverflow.Free;
     private float _spacingY;
     private bool _supportMarkup = true;
     private string? _localizationKey;
@@ -86,6 +86,8 @@ public class Label : Widget
     private bool _overflowing;
     private bool _wordTooLong;
     private string? _plainText;
+
+    public Label() => _emits = true;
 
     /// <summary>Called on every label told to re-localise, after its text; the game installs its font switch here.</summary>
     public static Action<Label>? FontRelocalizer { get; set; }
@@ -514,7 +516,7 @@ public class Label : Widget
         _printedSize = new Vector2(maxWidth, Math.Max(0f, blockHeight));
     }
 
-    internal override void Emit(DrawList list, in Matrix3x2 world, float alpha, in DrawList.ClipState clip)
+    internal override void Emit(DrawList list, in Matrix3x2 world, float alpha, int clip)
     {
         EnsureLayout();
         var tint = Color;
@@ -525,7 +527,7 @@ public class Label : Widget
             var style = _styles[run.Style];
             var c = style.IgnoreTint ? style.Color : style.Color * tint;
             c = c.WithAlpha(style.Color.A * alpha);
-            list.AddText(this, run.Text, _font, _printedFontSize, _bold, new Vector2(run.X, run.Y), world, c, clip);
+            list.AddText(run.Text, _font, _printedFontSize, _bold, new Vector2(run.X, run.Y), world, c, clip);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pegwise.Engine;
 
 namespace Quillmark.Pegwise.Art;
@@ -98,6 +99,7 @@ public static partial class GameArt
     }
 
     /// <summary>A soft elliptical glow, brightest in the middle and clear at the edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Canvas Glow(int iWidth, int iHeight, ColorF color, float fPeak)
     {
         var c = new Canvas(iWidth, iHeight);

@@ -20,7 +20,7 @@ public class DrawListTests : UITestBase
     private string[] Order()
     {
         _list.Build();
-        return _list.Commands.ToArray().Select(c => c.Source.Name).ToArray();
+        return _list.Commands.ToArray().Select(c => _list.SourceOf(c).Name).ToArray();
     }
 
     [Fact]
@@ -101,8 +101,8 @@ public class DrawListTests : UITestBase
         _list.Build();
         _list.Build();
         var cmd = Assert.Single(_list.Commands.ToArray());
-        Assert.True(cmd.Clipped);
-        Assert.Equal(new Rect(0, -50, 200, 100), cmd.Clip);
+        Assert.True(cmd.ClipIndex >= 0);
+        Assert.Equal(new Rect(0, -50, 200, 100), _list.ClipRects[cmd.ClipIndex]);
         Assert.Single(LogLines.Lines, l => l.Message.Contains("no_such_sprite"));
     }
 

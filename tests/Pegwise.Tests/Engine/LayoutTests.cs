@@ -58,6 +58,16 @@ public class LayoutTests : EngineTestBase
     }
 
     [Fact]
+    public void InstantiatingUnderADestroyedParent_IsLoggedAndYieldsNull()
+    {
+        var parent = new GameObject("Gone");
+        GameObject.DestroyImmediate(parent);
+        Assert.Null(new Layout("Late", () => new GameObject("Window")).Instantiate(parent));
+        Assert.Contains(LogLines.Errors, e => e.Contains("destroyed"));
+        Assert.Empty(GameLoop.RootObjects);
+    }
+
+    [Fact]
     public void ARootTheBuilderLeftInactive_StaysInactive()
     {
         var layout = new Layout("Hidden", () =>
