@@ -1,3 +1,4 @@
+using Random = Pegwise.Engine.Random;
 using Pegwise.Engine;
 
 namespace Pegwise.Tests.Engine;

@@ -1,3 +1,4 @@
+using Random = Pegwise.Engine.Random;
 using System.Collections;
 using System.Numerics;
 using Pegwise.Engine;

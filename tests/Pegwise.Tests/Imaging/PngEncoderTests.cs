@@ -19,7 +19,7 @@ public class PngEncoderTests
     public void EncodedImageDecodesBackToTheSamePixels(int iWidth, int iHeight)
     {
         var rgba = new byte[iWidth * iHeight * 4];
-        var random = new Random(iWidth * 31 + iHeight);
+        var random = new System.Random(iWidth * 31 + iHeight);
         for (int y = 0; y < iHeight; y++)
             for (int x = 0; x < iWidth; x++)
             {

@@ -42,7 +42,7 @@ public class LevelSolverTests
     [MemberData(nameof(Seeds))]
     public void AgreesWithAPlainSearchOnSmallRandomBoards(int seed)
     {
-        var random = new System.Random(seed);
+        var random = new Random(seed);
         var compared = 0;
         for (var i = 0; i < 8; i++)
         {
@@ -63,7 +63,7 @@ public class LevelSolverTests
     [MemberData(nameof(Seeds))]
     public void StepKeysMatchFullCaptures(int seed)
     {
-        var random = new System.Random(100 + seed);
+        var random = new Random(100 + seed);
         for (var i = 0; i < 5; i++)
         {
             var level = RandomLevels.Next(random, 1, 4);
@@ -77,7 +77,7 @@ public class LevelSolverTests
     [Fact]
     public void SolutionsOfRandomBoardsReplay()
     {
-        var random = new System.Random(42);
+        var random = new Random(42);
         var solved = 0;
         for (var i = 0; i < 60; i++)
         {
@@ -118,7 +118,7 @@ public class LevelSolverTests
     [Fact]
     public void RandomLevelsAreWellFormed()
     {
-        var random = new System.Random(7);
+        var random = new Random(7);
         for (var i = 0; i < 200; i++)
         {
             var board = Quillmark.Pegwise.BoardSetup.CreateFromLevelString(RandomLevels.Next(random));
