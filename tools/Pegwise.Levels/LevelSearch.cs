@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 using Quillmark.Pegwise;
@@ -52,12 +53,15 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
     private readonly bool m_VerifyKeys;
     private readonly int[] m_PinsToTry;
 
+    // The large arrays come from the shared pools and go back when the search ends: a batch of searches
+    // then reuses them instead of allocating (and collecting) new large arrays for every board.
+
     /// <summary>One record per reached state, numbered in the order reached.</summary>
-    private StateRecord[] m_States = new StateRecord[256];
+    private StateRecord[] m_States = Pools.Rent<StateRecord>(256);
     private int m_Count;
 
     /// <summary>Open addressing from key to state number + 1, the key kept beside it so that a probe touches one line.</summary>
-    private Entry[] m_Table = new Entry[512];
+    private Entry[] m_Table = RentCleared(512);
     private int m_TableShift = 64 - 9;
 
     private readonly IntDeque m_Deque = new();
@@ -83,6 +87,20 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
     }
 
     public SearchOutcome Run()
+    {
+        try
+        {
+            return Search();
+        }
+        finally
+        {
+            ArrayPool<StateRecord>.Shared.Return(m_States);
+            ArrayPool<Entry>.Shared.Return(m_Table);
+            m_Deque.Release();
+        }
+    }
+
+    private SearchOutcome Search()
     {
         Add(TKey.From(m_Logic.CaptureState()), 0, -1, 0, out _);
         if (m_Logic.IsReadyToComplete())
@@ -292,7 +310,12 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
 
         index = m_Count;
         if (index == m_States.Length)
-            Array.Resize(ref m_States, m_States.Length * 2);
+        {
+            var bigger = Pools.Rent<StateRecord>(m_States.Length * 2);
+            Array.Copy(m_States, bigger, m_Count);
+            ArrayPool<StateRecord>.Shared.Return(m_States);
+            m_States = bigger;
+        }
         m_States[index] = new StateRecord { Key = key, Dist = dist, Parent = parent, Action = action };
         table[slot] = new Entry { Key = key, StatePlusOne = index + 1 };
         m_Count++;
@@ -303,7 +326,7 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
 
     private void GrowTable()
     {
-        var table = new Entry[m_Table.Length * 2];
+        var table = RentCleared(m_Table.Length * 2);
         m_TableShift--;
         var mask = table.Length - 1;
         foreach (var entry in m_Table)
@@ -315,14 +338,36 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
                 slot = (slot + 1) & mask;
             table[slot] = entry;
         }
+        ArrayPool<Entry>.Shared.Return(m_Table);
         m_Table = table;
+    }
+
+    /// <summary>A zeroed table of exactly <paramref name="length"/> entries.</summary>
+    private static Entry[] RentCleared(int length)
+    {
+        var table = Pools.Rent<Entry>(length);
+        Array.Clear(table);
+        return table;
+    }
+}
+
+internal static class Pools
+{
+    /// <summary>An array of exactly <paramref name="length"/> elements (a power of two) from the shared pool; not cleared.</summary>
+    public static T[] Rent<T>(int length)
+    {
+        var array = ArrayPool<T>.Shared.Rent(length);
+        if (array.Length == length)
+            return array;
+        ArrayPool<T>.Shared.Return(array);
+        return new T[length];
     }
 }
 
 /// <summary>A double-ended queue of state numbers on a growing ring.</summary>
 internal sealed class IntDeque
 {
-    private int[] m_Items = new int[256];
+    private int[] m_Items = Pools.Rent<int>(256);
     private int m_Head;
 
     public int Count { get; private set; }
@@ -350,13 +395,22 @@ internal sealed class IntDeque
         return value;
     }
 
+    /// <summary>Gives the ring back to the pool; the deque is not used afterwards.</summary>
+    public void Release()
+    {
+        ArrayPool<int>.Shared.Return(m_Items);
+        m_Items = [];
+        Count = 0;
+    }
+
     private void GrowIfFull()
     {
         if (Count < m_Items.Length)
             return;
-        var bigger = new int[m_Items.Length * 2];
+        var bigger = Pools.Rent<int>(m_Items.Length * 2);
         for (var i = 0; i < Count; i++)
             bigger[i] = m_Items[(m_Head + i) & (m_Items.Length - 1)];
+        ArrayPool<int>.Shared.Return(m_Items);
         m_Items = bigger;
         m_Head = 0;
     }

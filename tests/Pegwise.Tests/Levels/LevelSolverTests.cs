@@ -75,6 +75,20 @@ public class LevelSolverTests
     }
 
     [Fact]
+    public void BoardsWhoseStateNeedsTwoWordsAreSearchedToo()
+    {
+        // Four rows full of large sliders: 40 bits of grid, 9 turns and 54 bits of sliders.
+        const string level = "40406ba****-SSS-SSS-BBB-SSS-SSS-SSS-SSS-SSS-SSS";
+        var logic = new Quillmark.Pegwise.PuzzleLogic(Quillmark.Pegwise.BoardSetup.CreateFromLevelString(level), null, detached: true);
+        Assert.True(logic.TryPrepareStateCapture(out _));
+        Assert.False(logic.StateFitsOneWord);
+
+        var result = LevelSolver.Solve(level, 50_000, verifyKeys: true);
+        Assert.Equal(0, result.Moves);
+        Assert.Equal(["slider 2 0", "pin 0"], result.Solution.Select(s => s.ToString()));
+    }
+
+    [Fact]
     public void SolutionsOfRandomBoardsReplay()
     {
         var random = new Random(42);
