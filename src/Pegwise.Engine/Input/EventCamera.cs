@@ -37,6 +37,9 @@ public sealed class EventCamera : Component
     /// <summary>Longest time between two clicks on one object that makes a double click (unscaled seconds).</summary>
     public float DoubleClickTime { get; set; } = 0.3f;
 
+    /// <summary>The camera on the event camera's object (its viewport), if there is one.</summary>
+    public Camera? Camera => GetComponent<Camera>();
+
     /// <summary>The object currently pressed, if any.</summary>
     public GameObject? Pressed => _pressed.Alive();
 

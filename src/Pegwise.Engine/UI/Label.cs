@@ -520,14 +520,18 @@ public class Label : Widget
     {
         EnsureLayout();
         var tint = Color;
-        foreach (var run in _runs)
+        var scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
+        var rotation = world.M12 == 0 && world.M11 >= 0 ? 0f : MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        var size = _printedFontSize * scale;
+        foreach (ref readonly var run in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_runs))
         {
             if (run.Text.Length == 0)
                 continue;
             var style = _styles[run.Style];
             var c = style.IgnoreTint ? style.Color : style.Color * tint;
             c = c.WithAlpha(style.Color.A * alpha);
-            list.AddText(run.Text, _font, _printedFontSize, _bold, new Vector2(run.X, run.Y), world, c, clip);
+            var position = Vector2.Transform(new Vector2(run.X, run.Y), world);
+            list.AddText(run.Text, _font, size, _bold, position, rotation, c, clip);
         }
     }
 }
