@@ -52,12 +52,11 @@ public class Label : Widget
         public readonly float Width = width;
     }
 
-    internal readonly struct Run(string text, float x, float y, float width, int style)
+    private readonly struct Run(string text, float x, float y, int style)
     {
         public readonly string Text = text;
         public readonly float X = x;
         public readonly float Y = y;
-        public readonly float Width = width;
         public readonly int Style = style;
     }
 
@@ -213,15 +212,6 @@ public class Label : Widget
         {
             EnsureLayout();
             return _overflowing;
-        }
-    }
-
-    internal IReadOnlyList<Run> Runs
-    {
-        get
-        {
-            EnsureLayout();
-            return _runs;
         }
     }
 
@@ -508,7 +498,7 @@ public class Label : Widget
                 while (runEnd < line.End && _charStyle[runEnd] == style)
                     runEnd++;
                 var width = Measure(measurer, size, runStart, runEnd);
-                _runs.Add(new Run(new string(_chars, runStart, runEnd - runStart), x, y, width, style));
+                _runs.Add(new Run(new string(_chars, runStart, runEnd - runStart), x, y, style));
                 x += width;
                 runStart = runEnd;
             }
