@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pegwise.Engine;
+using Random = Pegwise.Engine.Random;
 
 namespace Pegwise.Tests.Engine;
 
