@@ -126,12 +126,12 @@ public sealed class EventCamera : Component
 
     private void Up(Vector2 position)
     {
+        if (_pressed.Alive() is not null && position != _lastPosition)
+            Move(position);
         var pressed = _pressed.Alive();
         _pressed = null;
         if (pressed is null)
             return;
-        if (position != _lastPosition)
-            Move(position);
         var dragged = _dragging;
         _dragging = false;
         if (dragged)
