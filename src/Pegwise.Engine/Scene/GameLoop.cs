@@ -20,9 +20,6 @@ public static class GameLoop
     /// <summary>Raised after <see cref="Reset"/> so that process-wide registries clear themselves.</summary>
     internal static event Action? ResetDone;
 
-    /// <summary>Raised once per frame after the Update hooks and sequences, before the end-of-frame destroys.</summary>
-    internal static event Action? LateFrame;
-
     /// <summary>The root objects of the scene, in creation order.</summary>
     internal static List<GameObject> Roots => s_Roots;
 
@@ -82,7 +79,6 @@ public static class GameLoop
             Input.DispatchPointerEvents();
             RunUpdates();
             Scheduler.RunFrame();
-            LateFrame?.Invoke();
             ProcessDestroyQueue();
             CompactUpdaters();
         }

@@ -123,6 +123,14 @@ public sealed class GameObject : EngineObject
         GameLoop.RefreshActive(this);
     }
 
+    /// <summary>Creates a child object at <paramref name="localPosition"/> (for layout code).</summary>
+    public GameObject AddChild(string name, Vector3 localPosition = default)
+    {
+        var child = new GameObject(name) { LocalPosition = localPosition };
+        child.SetParent(this);
+        return child;
+    }
+
     internal void Detach()
     {
         if (_parent is null)

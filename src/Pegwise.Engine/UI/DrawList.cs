@@ -121,6 +121,9 @@ public sealed class DrawList
     /// <summary>The UI root the list was last built from (the first active one).</summary>
     public UIRoot? Root { get; private set; }
 
+    /// <summary>The root's mapping from UI units to window pixels when the list was built.</summary>
+    public ScreenMapping Mapping { get; private set; }
+
     /// <summary>The widget or effect that made a command.</summary>
     public Component SourceOf(in DrawCommand command) => _items[command.SourceIndex].Source;
 
@@ -142,7 +145,11 @@ public sealed class DrawList
             var root = roots[i];
             if (!root.IsActiveAndEnabled)
                 continue;
-            Root ??= root;
+            if (Root is null)
+            {
+                Root = root;
+                Mapping = root.Mapping;
+            }
             var go = root.GameObject;
             var parentWorld = go._parent is null ? Matrix3x2.Identity : go._parent.LocalToWorld;
             Visit(go, parentWorld, 1f, 0, 0, -1);
@@ -315,25 +322,25 @@ public sealed class DrawList
         cmd.SourceIndex = _currentItem;
     }
 
-    internal void AddText(string text, string font, float fontSize, bool bold, Vector2 localTopLeft,
-        in Matrix3x2 world, Color4 color, int clip)
+    /// <summary>A text run at <paramref name="position"/> (UI units), already scaled and turned.</summary>
+    internal void AddText(string text, string font, float fontSize, bool bold, Vector2 position, float rotation, Color4 color, int clip)
     {
         if (_textCount == _texts.Length)
             Array.Resize(ref _texts, _texts.Length * 2);
         ref var run = ref _texts[_textCount];
         run.Text = text;
         run.Font = font;
-        run.FontSize = fontSize * MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
+        run.FontSize = fontSize;
         run.Bold = bold;
-        run.Position = Vector2.Transform(localTopLeft, world);
-        run.Rotation = world.M12 == 0 && world.M11 >= 0 ? 0f : MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        run.Position = position;
+        run.Rotation = rotation;
 
         ref var cmd = ref Next();
         cmd.Kind = DrawCommandKind.Text;
         cmd.ClipIndex = clip;
         cmd.Index = _textCount++;
         cmd.Color = color;
-        cmd.Origin = run.Position;
+        cmd.Origin = position;
         cmd.SourceIndex = _currentItem;
     }
 

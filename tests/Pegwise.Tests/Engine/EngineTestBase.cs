@@ -1,5 +1,5 @@
-using Random = Pegwise.Engine.Random;
 using Pegwise.Engine;
+using Random = Pegwise.Engine.Random;
 
 namespace Pegwise.Tests.Engine;
 

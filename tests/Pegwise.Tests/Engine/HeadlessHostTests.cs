@@ -1,7 +1,7 @@
-using Random = Pegwise.Engine.Random;
 using System.Collections;
 using System.Numerics;
 using Pegwise.Engine;
+using Random = Pegwise.Engine.Random;
 
 namespace Pegwise.Tests.Engine;
 
