@@ -91,45 +91,6 @@ internal sealed class Canvas
 
     private ColorF[] RowBuffer() => m_RowBuffer ??= new ColorF[Width];
 
-    /// <summary>Keeps only what the mask covers.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Clip(Mask mask)
-    {
-        for (int i = 0; i < mask.Data.Length; i++)
-        {
-            float k = mask.Data[i];
-            int p = i * 4;
-            Data[p] *= k;
-            Data[p + 1] *= k;
-            Data[p + 2] *= k;
-            Data[p + 3] *= k;
-        }
-    }
-
-    /// <summary>The coverage of the canvas so far.</summary>
-    public Mask Alpha()
-    {
-        var mask = NewMask();
-        for (int i = 0; i < mask.Data.Length; i++)
-            mask.Data[i] = Data[i * 4 + 3];
-        return mask;
-    }
-
-    /// <summary>Multiplies the colour (not the coverage) of every pixel, inside the mask, by a colour.</summary>
-    public void Tint(Mask mask, ColorF color, float fStrength = 1f)
-    {
-        for (int i = 0; i < mask.Data.Length; i++)
-        {
-            float k = mask.Data[i] * fStrength;
-            if (k <= 0f)
-                continue;
-            int p = i * 4;
-            Data[p] *= 1f + (color.R - 1f) * k;
-            Data[p + 1] *= 1f + (color.G - 1f) * k;
-            Data[p + 2] *= 1f + (color.B - 1f) * k;
-        }
-    }
-
     // ---- lighting helpers ----------------------------------------------------------------
 
     /// <summary>
@@ -190,15 +151,6 @@ internal sealed class Canvas
     }
 
     // ---- output --------------------------------------------------------------------------
-
-    public Canvas FlippedX()
-    {
-        var copy = new Canvas(Width, Height);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                Data.AsSpan((y * Width + x) * 4, 4).CopyTo(copy.Data.AsSpan((y * Width + Width - 1 - x) * 4, 4));
-        return copy;
-    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SpriteImage ToSprite(string sName, int iLeft = 0, int iTop = 0, int iRight = 0, int iBottom = 0)

@@ -52,7 +52,7 @@ public static partial class GameArt
         var cuff = c.NewMask().RoundBox(cuffCentre.X, cuffCentre.Y, 31f * SCALE, 10f * SCALE, 6f * SCALE, boxAngle);
 
         Mask all = hand.Clone().Union(thumb).Union(cuff).Dilated(OUTLINE_WIDTH);
-        c.Fill(all.Shifted(4f, 6f).Blur(4f), ColorF.BLACK, 0.3f);
+        c.DropShadow(all, 4f, 6f, 4f, ColorF.BLACK, 0.3f);
         c.Fill(hand.Dilated(OUTLINE_WIDTH), OUTLINE);
         c.Fill(hand, gloveLight);
         c.Bevel(hand, 7f, ColorF.WHITE, ColorF.Hex("#6A6080"), 0.3f, 0.45f);
@@ -141,7 +141,7 @@ public static partial class GameArt
         // Embossed peg: a round head and a pointed shaft, lying diagonally.
         var peg = c.NewMask().Circle(C - 13f, C - 13f, 9f).Line(C - 10f, C - 10f, C + 11f, C + 11f, 8f)
             .Polygon([new(C + 8f, C + 14f), new(C + 14f, C + 8f), new(C + 21f, C + 21f)], 1f);
-        c.Fill(peg.Shifted(1.8f, 1.8f).Blur(0.6f), ColorF.Hex("#5A3004"), 0.85f);
+        c.DropShadow(peg, 1.8f, 1.8f, 0.6f, ColorF.Hex("#5A3004"), 0.85f);
         c.Fill(peg.Shifted(-1.2f, -1.2f), ColorF.Hex("#FFF8D8"), 0.95f);
         c.Fill(peg, new LinearGradient(C - 20f, C - 20f, C + 20f, C + 20f, GOLD.At(0.92f), GOLD.At(0.62f)));
         c.Bevel(peg, 3f, ColorF.WHITE, ColorF.Hex("#6A3C04"), 0.5f, 0.5f);

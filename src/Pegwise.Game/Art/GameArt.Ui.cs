@@ -229,7 +229,7 @@ public static partial class GameArt
         const int S = 64;
         var c = new Canvas(S, S);
         var mark = c.NewMask().Polyline([new(17f, 33f), new(28f, 44f), new(50f, 16f)], 9f, false);
-        c.Fill(mark.Shifted(1f, 2.5f).Blur(1.5f), DEEP_SHADOW, 0.5f);
+        c.DropShadow(mark, 1f, 2.5f, 1.5f, DEEP_SHADOW, 0.5f);
         c.Fill(mark.Dilated(2f), ColorF.Hex("#0E4A16"));
         c.Fill(mark, new LinearGradient(0f, 14f, 0f, 48f, ColorF.Hex("#B8F59A"), ColorF.Hex("#3AB43C")));
         c.Bevel(mark, 3f, ColorF.WHITE, ColorF.Hex("#0E4A16"), 0.6f, 0.4f);

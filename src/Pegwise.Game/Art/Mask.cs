@@ -174,14 +174,6 @@ internal sealed class Mask
         return this;
     }
 
-    public Mask Invert()
-    {
-        Span<float> a = Data;
-        for (int i = 0; i < a.Length; i++)
-            a[i] = 1f - a[i];
-        return this;
-    }
-
     public Mask Multiply(float k)
     {
         Span<float> a = Data;

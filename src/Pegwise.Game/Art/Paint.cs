@@ -85,11 +85,6 @@ internal sealed class LinearGradient : Paint
 /// <summary>An elliptical gradient: 0 at the centre, 1 on the ellipse of radii (rx, ry).</summary>
 internal sealed class RadialGradient(float cx, float cy, float rx, float ry, Ramp ramp) : Paint
 {
-    public RadialGradient(float cx, float cy, float r, ColorF inner, ColorF outer)
-        : this(cx, cy, r, r, new Ramp((0f, inner), (1f, outer)))
-    {
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Row(int y, int x0, Span<ColorF> dest)
     {
