@@ -91,45 +91,6 @@ internal sealed class Canvas
 
     private ColorF[] RowBuffer() => m_RowBuffer ??= new ColorF[Width];
 
-    /// <summary>Keeps only what the mask covers.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Clip(Mask mask)
-    {
-        for (int i = 0; i < mask.Data.Length; i++)
-        {
-            float k = mask.Data[i];
-            int p = i * 4;
-            Data[p] *= k;
-            Data[p + 1] *= k;
-            Data[p + 2] *= k;
-            Data[p + 3] *= k;
-        }
-    }
-
-    /// <summary>The coverage of the canvas so far.</summary>
-    public Mask Alpha()
-    {
-        var mask = NewMask();
-        for (int i = 0; i < mask.Data.Length; i++)
-            mask.Data[i] = Data[i * 4 + 3];
-        return mask;
-    }
-
-    /// <summary>Multiplies the colour (not the coverage) of every pixel, inside the mask, by a colour.</summary>
-    public void Tint(Mask mask, ColorF color, float fStrength = 1f)
-    {
-        for (int i = 0; i < mask.Data.Length; i++)
-        {
-            float k = mask.Data[i] * fStrength;
-            if (k <= 0f)
-                continue;
-            int p = i * 4;
-            Data[p] *= 1f + (color.R - 1f) * k;
-            Data[p + 1] *= 1f + (color.G - 1f) * k;
-            Data[p + 2] *= 1f + (color.B - 1f) * k;
-        }
-    }
-
     // ---- lighting helpers ----------------------------------------------------------------
 
     /// <summary>
@@ -175,71 +136,21 @@ internal sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void InnerShadow(Mask shape, float dx, float dy, float fBlur, ColorF color, float fOpacity)
     {
-        Mask cast = shape.Shifted(dx, dy).Blurred(fBlur);
-        var alpha = NewMask();
-        PixelRect area = shape.Bounds();
-        for (int y = area.Y0; y < area.Y1; y++)
-            for (int x = area.X0; x < area.X1; x++)
-            {
-                int i = y * Width + x;
-                alpha.Data[i] = (1f - cast.Data[i]) * shape.Data[i];
-            }
-        Fill(alpha, color, fOpacity);
+        // The blurred, shifted copy becomes the shadow's coverage in place.
+        Mask cast = shape.Shifted(dx, dy).Blur(fBlur);
+        float[] a = cast.Data, m = shape.Data;
+        for (int i = 0; i < a.Length; i++)
+            a[i] = (1f - a[i]) * m[i];
+        Fill(cast, color, fOpacity);
     }
 
     /// <summary>A soft shadow of the shape, offset and blurred; draw it before the shape.</summary>
     public void DropShadow(Mask shape, float dx, float dy, float fBlur, ColorF color, float fOpacity)
     {
-        Fill(shape.Shifted(dx, dy).Blurred(fBlur), color, fOpacity);
-    }
-
-    /// <summary>The canvas enlarged by a whole factor with bilinear filtering.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Canvas Enlarged(int iFactor)
-    {
-        var big = new Canvas(Width * iFactor, Height * iFactor);
-        var left = new int[big.Width];
-        var right = new int[big.Width];
-        var weight = new float[big.Width];
-        for (int x = 0; x < big.Width; x++)
-        {
-            float sx = Math.Clamp((x + 0.5f) / iFactor - 0.5f, 0f, Width - 1);
-            left[x] = (int)sx * 4;
-            right[x] = Math.Min(Width - 1, (int)sx + 1) * 4;
-            weight[x] = sx - (int)sx;
-        }
-        float[] src = Data, dst = big.Data;
-        for (int y = 0; y < big.Height; y++)
-        {
-            float sy = Math.Clamp((y + 0.5f) / iFactor - 0.5f, 0f, Height - 1);
-            int top = (int)sy * Width * 4, bottom = Math.Min(Height - 1, (int)sy + 1) * Width * 4;
-            float fy = sy - (int)sy;
-            int t = y * big.Width * 4;
-            for (int x = 0; x < big.Width; x++, t += 4)
-            {
-                float fx = weight[x];
-                int a = top + left[x], b = top + right[x], c = bottom + left[x], d = bottom + right[x];
-                for (int ch = 0; ch < 4; ch++)
-                {
-                    float upper = src[a + ch] + (src[b + ch] - src[a + ch]) * fx;
-                    float lower = src[c + ch] + (src[d + ch] - src[c + ch]) * fx;
-                    dst[t + ch] = upper + (lower - upper) * fy;
-                }
-            }
-        }
-        return big;
+        Fill(shape.Shifted(dx, dy).Blur(fBlur), color, fOpacity);
     }
 
     // ---- output --------------------------------------------------------------------------
-
-    public Canvas FlippedX()
-    {
-        var copy = new Canvas(Width, Height);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                Data.AsSpan((y * Width + x) * 4, 4).CopyTo(copy.Data.AsSpan((y * Width + Width - 1 - x) * 4, 4));
-        return copy;
-    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SpriteImage ToSprite(string sName, int iLeft = 0, int iTop = 0, int iRight = 0, int iBottom = 0)
@@ -264,6 +175,57 @@ internal sealed class Canvas
             BorderRight = iRight,
             BorderBottom = iBottom,
         };
+    }
+
+    /// <summary>
+    /// The sprite of this canvas enlarged by a whole factor with bilinear filtering, written
+    /// straight to bytes (for big, soft images drawn at a lower resolution).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public SpriteImage ToSpriteEnlarged(string sName, int iFactor)
+    {
+        int bw = Width * iFactor, bh = Height * iFactor;
+        var rgba = new byte[bw * bh * 4];
+        var left = new int[bw];
+        var right = new int[bw];
+        var weight = new float[bw];
+        for (int x = 0; x < bw; x++)
+        {
+            float sx = Math.Clamp((x + 0.5f) / iFactor - 0.5f, 0f, Width - 1);
+            left[x] = (int)sx * 4;
+            right[x] = Math.Min(Width - 1, (int)sx + 1) * 4;
+            weight[x] = sx - (int)sx;
+        }
+        float[] src = Data;
+        for (int y = 0; y < bh; y++)
+        {
+            float sy = Math.Clamp((y + 0.5f) / iFactor - 0.5f, 0f, Height - 1);
+            int top = (int)sy * Width * 4, bottom = Math.Min(Height - 1, (int)sy + 1) * Width * 4;
+            float fy = sy - (int)sy;
+            int t = y * bw * 4;
+            for (int x = 0; x < bw; x++, t += 4)
+            {
+                float fx = weight[x];
+                int a = top + left[x], b = top + right[x], c = bottom + left[x], d = bottom + right[x];
+                float alpha = Mix(src, a + 3, b + 3, c + 3, d + 3, fx, fy);
+                if (alpha <= 0.5f / 255f)
+                    continue;
+                float inv = 1f / MathF.Min(alpha, 1f);
+                rgba[t] = ToByte(Mix(src, a, b, c, d, fx, fy) * inv);
+                rgba[t + 1] = ToByte(Mix(src, a + 1, b + 1, c + 1, d + 1, fx, fy) * inv);
+                rgba[t + 2] = ToByte(Mix(src, a + 2, b + 2, c + 2, d + 2, fx, fy) * inv);
+                rgba[t + 3] = ToByte(alpha);
+            }
+        }
+        return new SpriteImage(sName, bw, bh, rgba);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Mix(float[] src, int a, int b, int c, int d, float fx, float fy)
+    {
+        float upper = src[a] + (src[b] - src[a]) * fx;
+        float lower = src[c] + (src[d] - src[c]) * fx;
+        return upper + (lower - upper) * fy;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

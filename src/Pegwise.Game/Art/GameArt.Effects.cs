@@ -14,7 +14,7 @@ public static partial class GameArt
         sprites.Add(Sparkle().ToSprite("sparkle"));
         sprites.Add(Coin().ToSprite("coin"));
         sprites.Add(Glow(256, 256, ColorF.WHITE, 1f).ToSprite("glow"));
-        sprites.Add(Background().ToSprite("background"));
+        sprites.Add(Background().ToSpriteEnlarged("background", 2));
         sprites.Add(White().ToSprite("white"));
         sprites.Add(SoftShadow().ToSprite("shadow_soft", 40, 40, 40, 40));
     }
@@ -52,7 +52,7 @@ public static partial class GameArt
         var cuff = c.NewMask().RoundBox(cuffCentre.X, cuffCentre.Y, 31f * SCALE, 10f * SCALE, 6f * SCALE, boxAngle);
 
         Mask all = hand.Clone().Union(thumb).Union(cuff).Dilated(OUTLINE_WIDTH);
-        c.Fill(all.Shifted(4f, 6f).Blurred(4f), ColorF.BLACK, 0.3f);
+        c.DropShadow(all, 4f, 6f, 4f, ColorF.BLACK, 0.3f);
         c.Fill(hand.Dilated(OUTLINE_WIDTH), OUTLINE);
         c.Fill(hand, gloveLight);
         c.Bevel(hand, 7f, ColorF.WHITE, ColorF.Hex("#6A6080"), 0.3f, 0.45f);
@@ -83,7 +83,7 @@ public static partial class GameArt
         Mask ring = c.NewMask().Ring(S * 0.5f, S * 0.5f, 38f, 5f);
         c.Fill(ring.Blurred(3f), ColorF.WHITE, 0.7f);
         c.Fill(ring, ColorF.WHITE, 0.9f);
-        c.Fill(c.NewMask().Ring(S * 0.5f, S * 0.5f, 26f, 3f).Blurred(0.8f), ColorF.WHITE, 0.45f);
+        c.Fill(c.NewMask().Ring(S * 0.5f, S * 0.5f, 26f, 3f).Blur(0.8f), ColorF.WHITE, 0.45f);
         return c;
     }
 
@@ -105,7 +105,7 @@ public static partial class GameArt
         const int S = 48;
         const float C = S * 0.5f;
         var c = new Canvas(S, S);
-        c.Fill(c.NewMask().Circle(C, C, 12f).Blurred(5f), ColorF.WHITE, 0.55f);
+        c.Fill(c.NewMask().Circle(C, C, 12f).Blur(5f), ColorF.WHITE, 0.55f);
         var points = new Vector2[8];
         for (int i = 0; i < 8; i++)
         {
@@ -141,20 +141,21 @@ public static partial class GameArt
         // Embossed peg: a round head and a pointed shaft, lying diagonally.
         var peg = c.NewMask().Circle(C - 13f, C - 13f, 9f).Line(C - 10f, C - 10f, C + 11f, C + 11f, 8f)
             .Polygon([new(C + 8f, C + 14f), new(C + 14f, C + 8f), new(C + 21f, C + 21f)], 1f);
-        c.Fill(peg.Shifted(1.8f, 1.8f).Blurred(0.6f), ColorF.Hex("#5A3004"), 0.85f);
+        c.DropShadow(peg, 1.8f, 1.8f, 0.6f, ColorF.Hex("#5A3004"), 0.85f);
         c.Fill(peg.Shifted(-1.2f, -1.2f), ColorF.Hex("#FFF8D8"), 0.95f);
         c.Fill(peg, new LinearGradient(C - 20f, C - 20f, C + 20f, C + 20f, GOLD.At(0.92f), GOLD.At(0.62f)));
         c.Bevel(peg, 3f, ColorF.WHITE, ColorF.Hex("#6A3C04"), 0.5f, 0.5f);
         return c;
     }
 
-    /// <summary>The tabletop: dark warm planks running top to bottom, softly lit in the middle.</summary>
+    /// <summary>
+    /// The tabletop at half size: dark warm planks running top to bottom, softly lit in the
+    /// middle. The sprite is this enlarged twice; the screen shows it at twice that again.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Canvas Background()
     {
-        const int W = 540, H = 960, PLANKS = 4;
-        // Drawn at half size and enlarged: the screen shows it at twice its size anyway.
-        const int HW = W / 2, HH = H / 2;
+        const int HW = 270, HH = 480, PLANKS = 4;
         var half = new Canvas(HW, HH);
         float plank = HW / (float)PLANKS;
         float[] joints = [0.31f, 0.74f, 0.18f, 0.58f];
@@ -200,7 +201,7 @@ public static partial class GameArt
                 d[i + 1] = (d[i + 1] * (1f - light) + pool.G * light) * keep;
                 d[i + 2] = (d[i + 2] * (1f - light) + pool.B * light) * keep;
             }
-        return half.Enlarged(2);
+        return half;
     }
 
     private static Canvas White()
@@ -214,7 +215,7 @@ public static partial class GameArt
     {
         const int S = 96;
         var c = new Canvas(S, S);
-        c.Fill(c.NewMask().RoundRect(20f, 20f, S - 40f, S - 40f, 14f).Blurred(8.5f), ColorF.BLACK, 0.6f);
+        c.Fill(c.NewMask().RoundRect(20f, 20f, S - 40f, S - 40f, 14f).Blur(8.5f), ColorF.BLACK, 0.6f);
         return c;
     }
 }

@@ -202,7 +202,7 @@ public static partial class GameArt
     {
         var c = new Canvas(iSize, iSize);
         float cx = iSize * 0.5f, cy = iSize * 0.5f - 1f, r = iSize * 0.5f - 4f;
-        c.Fill(c.NewMask().Circle(cx + 1f, cy + 3f, r + 1f).Blurred(1.8f), DEEP_SHADOW, 0.55f);
+        c.Fill(c.NewMask().Circle(cx + 1f, cy + 3f, r + 1f).Blur(1.8f), DEEP_SHADOW, 0.55f);
         Mask knob = c.NewMask().Circle(cx, cy, r);
         c.Fill(knob, new CanvasPaint(Wood.Texture(iSize, iSize, Wood.MAPLE with { Seed = 171, RingSpacing = 5f })));
         c.Fill(knob, new RadialGradient(cx - r * 0.35f, cy - r * 0.4f, r * 1.6f, r * 1.6f, new Ramp(
@@ -229,7 +229,7 @@ public static partial class GameArt
         const int S = 64;
         var c = new Canvas(S, S);
         var mark = c.NewMask().Polyline([new(17f, 33f), new(28f, 44f), new(50f, 16f)], 9f, false);
-        c.Fill(mark.Shifted(1f, 2.5f).Blurred(1.5f), DEEP_SHADOW, 0.5f);
+        c.DropShadow(mark, 1f, 2.5f, 1.5f, DEEP_SHADOW, 0.5f);
         c.Fill(mark.Dilated(2f), ColorF.Hex("#0E4A16"));
         c.Fill(mark, new LinearGradient(0f, 14f, 0f, 48f, ColorF.Hex("#B8F59A"), ColorF.Hex("#3AB43C")));
         c.Bevel(mark, 3f, ColorF.WHITE, ColorF.Hex("#0E4A16"), 0.6f, 0.4f);
@@ -271,7 +271,7 @@ public static partial class GameArt
         if (bOn)
         {
             Mask dot = c.NewMask().Circle(cx, cy, 10f);
-            c.Fill(c.NewMask().Circle(cx + 0.8f, cy + 1.8f, 10.5f).Blurred(1.2f), DEEP_SHADOW, 0.6f);
+            c.Fill(c.NewMask().Circle(cx + 0.8f, cy + 1.8f, 10.5f).Blur(1.2f), DEEP_SHADOW, 0.6f);
             c.Fill(dot, new RadialGradient(cx - 3.5f, cy - 4f, 14f, 14f, new Ramp(
                 (0f, ColorF.Hex("#E6FFC8")), (0.4f, ColorF.Hex("#62D04A")), (1f, ColorF.Hex("#1E7A24")))));
             c.Fill(c.NewMask().Ring(cx, cy, 9.8f, 1.2f), ColorF.Hex("#0E4A16"), 0.8f);

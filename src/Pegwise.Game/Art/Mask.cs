@@ -174,14 +174,6 @@ internal sealed class Mask
         return this;
     }
 
-    public Mask Invert()
-    {
-        Span<float> a = Data;
-        for (int i = 0; i < a.Length; i++)
-            a[i] = 1f - a[i];
-        return this;
-    }
-
     public Mask Multiply(float k)
     {
         Span<float> a = Data;
@@ -217,16 +209,22 @@ internal sealed class Mask
     }
 
     /// <summary>The smallest rectangle holding every covered pixel (empty when nothing is covered).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public PixelRect Bounds()
     {
         int x0 = Width, y0 = Height, x1 = 0, y1 = 0;
+        float[] data = Data;
         for (int y = 0; y < Height; y++)
         {
-            ReadOnlySpan<float> row = Data.AsSpan(y * Width, Width);
-            int first = row.IndexOfAnyExcept(0f);
-            if (first < 0)
+            int row = y * Width;
+            int first = 0;
+            while (first < Width && data[row + first] == 0f)
+                first++;
+            if (first == Width)
                 continue;
-            int last = row.LastIndexOfAnyExcept(0f);
+            int last = Width - 1;
+            while (data[row + last] == 0f)
+                last--;
             x0 = Math.Min(x0, first);
             x1 = Math.Max(x1, last + 1);
             y0 = Math.Min(y0, y);
@@ -235,14 +233,16 @@ internal sealed class Mask
         return x1 > x0 ? new PixelRect(x0, y0, x1, y1) : default;
     }
 
-    /// <summary>Separable gaussian blur with standard deviation <paramref name="fSigma"/>; outside counts as empty.</summary>
-    public Mask Blurred(float fSigma)
+    /// <summary>Gaussian blur in place with standard deviation <paramref name="fSigma"/>; outside counts as empty.</summary>
+    public Mask Blur(float fSigma)
     {
-        var result = Clone();
         if (fSigma > 0.05f)
-            Blur.Gaussian(result.Data, Width, Height, fSigma, Bounds());
-        return result;
+            Quillmark.Pegwise.Art.Blur.Gaussian(Data, Width, Height, fSigma, Bounds());
+        return this;
     }
+
+    /// <summary>A blurred copy; see <see cref="Blur"/>.</summary>
+    public Mask Blurred(float fSigma) => Clone().Blur(fSigma);
 
     /// <summary>Grows the mask by <paramref name="fRadius"/> pixels with a round, anti-aliased brush.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -39,7 +39,7 @@ internal static class Noise
 
     /// <summary>Fractal sum of <paramref name="iOctaves"/> octaves, normalised back into 0..1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Fbm(float x, float y, int iSeed, int iOctaves, float fGain = 0.5f)
+    public static float Fbm(float x, float y, int iSeed, int iOctaves)
     {
         float sum = 0f;
         float amplitude = 1f;
@@ -48,7 +48,7 @@ internal static class Noise
         {
             sum += Value(x, y, iSeed + i * 1013) * amplitude;
             total += amplitude;
-            amplitude *= fGain;
+            amplitude *= 0.5f;
             x = x * 2.03f + 17.1f;
             y = y * 2.03f + 9.7f;
         }

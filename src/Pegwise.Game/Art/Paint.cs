@@ -15,6 +15,7 @@ internal sealed class SolidPaint(ColorF color) : Paint
 {
     public ColorF Color => color;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Row(int y, int x0, Span<ColorF> dest) => dest.Fill(color);
 }
 
@@ -30,7 +31,7 @@ internal sealed class Ramp
         m_Colors = stops.Select(s => s.Color).ToArray();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ColorF At(float t)
     {
         if (t <= m_Positions[0])
@@ -67,6 +68,7 @@ internal sealed class LinearGradient : Paint
     {
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Row(int y, int x0, Span<ColorF> dest)
     {
         float along = (x0 + 0.5f - m_X0) * m_Dx + (y + 0.5f - m_Y0) * m_Dy;
@@ -83,11 +85,7 @@ internal sealed class LinearGradient : Paint
 /// <summary>An elliptical gradient: 0 at the centre, 1 on the ellipse of radii (rx, ry).</summary>
 internal sealed class RadialGradient(float cx, float cy, float rx, float ry, Ramp ramp) : Paint
 {
-    public RadialGradient(float cx, float cy, float r, ColorF inner, ColorF outer)
-        : this(cx, cy, r, r, new Ramp((0f, inner), (1f, outer)))
-    {
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Row(int y, int x0, Span<ColorF> dest)
     {
         float dy = (y + 0.5f - cy) / ry;
@@ -102,6 +100,7 @@ internal sealed class RadialGradient(float cx, float cy, float rx, float ry, Ram
 /// <summary>Samples another canvas pixel for pixel, its top-left corner placed at the offset.</summary>
 internal sealed class CanvasPaint(Canvas source, int iOffsetX = 0, int iOffsetY = 0) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Row(int y, int x0, Span<ColorF> dest)
     {
         for (int i = 0; i < dest.Length; i++)
@@ -112,6 +111,7 @@ internal sealed class CanvasPaint(Canvas source, int iOffsetX = 0, int iOffsetY 
 /// <summary>A paint computed by a function of the pixel centre.</summary>
 internal sealed class FuncPaint(Func<float, float, ColorF> colorAt) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Row(int y, int x0, Span<ColorF> dest)
     {
         for (int i = 0; i < dest.Length; i++)
