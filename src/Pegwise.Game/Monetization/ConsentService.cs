@@ -1,0 +1,216 @@
+using System.Collections;
+using Pegwise.Engine;
+
+namespace Pegwise.Ads;
+
+/// <summary>The player's consent as the consent service keeps it; the numbers are what it stores.</summary>
+public enum ConsentStatus
+{
+    Unknown = 0,
+    NotRequired = 1,
+    Required = 2,
+    Obtained = 3,
+}
+
+public enum PrivacyOptionsRequirementStatus
+{
+    NotRequired,
+    Required,
+}
+
+/// <summary>Where the consent service believes the device is, for testing.</summary>
+public enum ConsentDebugGeography
+{
+    /// <summary>The real region (<see cref="AdStandInSettings.ConsentRequiredInRegion"/>).</summary>
+    Disabled,
+
+    /// <summary>As if in the European Economic Area: consent is required.</summary>
+    Eea,
+}
+
+/// <summary>
+/// Local stand-in for the consent service that belongs to the primary ad network. It keeps the player's
+/// consent in the preferences under <see cref="STATUS_PREFERENCE_KEY"/>, and shows the consent form and the
+/// privacy-options form in the game, one form at a time. Every completion arrives in the game's frame loop.
+/// </summary>
+/// <remarks>
+/// Without a stored answer the status is <see cref="ConsentStatus.Required"/> in a consent region and
+/// <see cref="ConsentStatus.NotRequired"/> elsewhere. A declined form leaves the status at Required and reports
+/// an error; the next request shows the same form again, but not before
+/// <see cref="AdStandInSettings.ConsentFormReshowSeconds"/> have passed, so a caller that asks again at once
+/// waits instead of putting the form back in front of the player straight away.
+/// </remarks>
+public static class ConsentService
+{
+    public const string STATUS_PREFERENCE_KEY = "Consent_Status";
+
+    internal const string DECLINED_ERROR = "The player declined consent.";
+    internal const string DISMISSED_ERROR = "The consent form was closed without an answer.";
+    internal const string FORM_SHOWING_ERROR = "A consent form is already showing.";
+    internal const string PRIVACY_NOT_REQUIRED_ERROR = "Privacy options are not required for this device.";
+
+    private static readonly List<Action<string?>> s_FormWaiters = new();
+    private static bool s_FormScheduled;
+    private static float s_ReshowNotBefore;
+    private static ConsentFormOverlay? s_ConsentForm;
+    private static PrivacyOptionsOverlay? s_PrivacyOptionsForm;
+
+    public static ConsentDebugGeography DebugGeography { get; set; }
+
+    private static bool RegionRequiresConsent =>
+        DebugGeography == ConsentDebugGeography.Eea || AdStandInSettings.Current.ConsentRequiredInRegion;
+
+    private static ConsentStatus RegionDefault => RegionRequiresConsent ? ConsentStatus.Required : ConsentStatus.NotRequired;
+
+    public static ConsentStatus Status
+    {
+        get
+        {
+            var stored = Preferences.Store.GetInt(STATUS_PREFERENCE_KEY, -1);
+            return stored is >= (int)ConsentStatus.Unknown and <= (int)ConsentStatus.Obtained ? (ConsentStatus)stored : RegionDefault;
+        }
+    }
+
+    /// <summary>Ads may be requested: the status is NotRequired or Obtained.</summary>
+    public static bool CanRequestAds() => Status is ConsentStatus.NotRequired or ConsentStatus.Obtained;
+
+    /// <summary>In a consent region the player must be able to change the answer later.</summary>
+    public static PrivacyOptionsRequirementStatus PrivacyOptionsRequirement =>
+        RegionRequiresConsent ? PrivacyOptionsRequirementStatus.Required : PrivacyOptionsRequirementStatus.NotRequired;
+
+    public static bool IsConsentFormAvailable => RegionRequiresConsent;
+
+    internal static ConsentFormOverlay? ShowingConsentForm => s_ConsentForm.Alive();
+
+    internal static PrivacyOptionsOverlay? ShowingPrivacyOptionsForm => s_PrivacyOptionsForm.Alive();
+
+    /// <summary>
+    /// Brings the consent information up to date. <paramref name="onComplete"/> gets null on success; on failure the
+    /// error text, and nothing changed.
+    /// </summary>
+    public static void RequestInfoUpdate(Action<string?> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        MainThreadDispatch.Post(() =>
+        {
+            var error = AdStandInSettings.Current.ConsentUpdateError;
+            if (!string.IsNullOrEmpty(error))
+            {
+                onComplete(error);
+                return;
+            }
+            if (Status != ConsentStatus.Obtained)
+                Store(RegionDefault);
+            onComplete(null);
+        }, AdStandInSettings.Current.ConsentUpdateSeconds);
+    }
+
+    /// <summary>
+    /// Shows the consent form when the status is Required and completes once the player has answered: null when
+    /// consent was given (or was not needed), an error text when it was declined.
+    /// </summary>
+    public static void LoadAndShowConsentFormIfRequired(Action<string?> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        if (Status != ConsentStatus.Required)
+        {
+            MainThreadDispatch.Post(() => onComplete(null));
+            return;
+        }
+        s_FormWaiters.Add(onComplete);
+        if (s_FormScheduled || ShowingConsentForm is not null)
+            return;
+        s_FormScheduled = true;
+        Scheduler.StartSequence(_ShowConsentFormWhenFree());
+    }
+
+    private static IEnumerator _ShowConsentFormWhenFree()
+    {
+        yield return new WaitUntil(static () => Status != ConsentStatus.Required ||
+            (Time.UnscaledTime >= s_ReshowNotBefore && ShowingPrivacyOptionsForm is null));
+        s_FormScheduled = false;
+        if (Status != ConsentStatus.Required)
+        {
+            CompleteFormWaiters(null);
+            yield break;
+        }
+        s_ConsentForm = ConsentFormOverlay.Open(OnConsentFormAnswered);
+    }
+
+    private static void OnConsentFormAnswered(bool? accepted)
+    {
+        s_ConsentForm = null;
+        if (accepted == true)
+        {
+            Store(ConsentStatus.Obtained);
+            CompleteFormWaiters(null);
+            return;
+        }
+        s_ReshowNotBefore = Time.UnscaledTime + AdStandInSettings.Current.ConsentFormReshowSeconds;
+        CompleteFormWaiters(accepted == false ? DECLINED_ERROR : DISMISSED_ERROR);
+    }
+
+    private static void CompleteFormWaiters(string? error)
+    {
+        var waiters = s_FormWaiters.ToArray();
+        s_FormWaiters.Clear();
+        foreach (var waiter in waiters)
+            MainThreadDispatch.Post(() => waiter(error));
+    }
+
+    /// <summary>
+    /// Shows the privacy-options form, where the player withdraws or gives consent. <paramref name="onComplete"/> gets an
+    /// empty text once it has closed, or an error text when it could not be shown.
+    /// </summary>
+    public static void ShowPrivacyOptionsForm(Action<string?> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        if (PrivacyOptionsRequirement != PrivacyOptionsRequirementStatus.Required)
+        {
+            MainThreadDispatch.Post(() => onComplete(PRIVACY_NOT_REQUIRED_ERROR));
+            return;
+        }
+        if (ShowingConsentForm is not null || ShowingPrivacyOptionsForm is not null)
+        {
+            MainThreadDispatch.Post(() => onComplete(FORM_SHOWING_ERROR));
+            return;
+        }
+        s_PrivacyOptionsForm = PrivacyOptionsOverlay.Open(Status == ConsentStatus.Obtained, choice =>
+        {
+            s_PrivacyOptionsForm = null;
+            if (choice == PrivacyOptionsChoice.Withdraw)
+                Store(ConsentStatus.Required);
+            else if (choice == PrivacyOptionsChoice.Give)
+                Store(ConsentStatus.Obtained);
+            MainThreadDispatch.Post(() => onComplete(""));
+        });
+    }
+
+    /// <summary>Forgets the stored answer, as on a fresh install.</summary>
+    public static void ResetStoredConsent()
+    {
+        s_ReshowNotBefore = 0f;
+        if (!Preferences.Store.HasKey(STATUS_PREFERENCE_KEY))
+            return;
+        Preferences.Store.DeleteKey(STATUS_PREFERENCE_KEY);
+        Preferences.Store.Save();
+    }
+
+    private static void Store(ConsentStatus status)
+    {
+        if (Preferences.Store.HasKey(STATUS_PREFERENCE_KEY) && Preferences.Store.GetInt(STATUS_PREFERENCE_KEY, -1) == (int)status)
+            return;
+        Preferences.Store.SetInt(STATUS_PREFERENCE_KEY, (int)status);
+        Preferences.Store.Save();
+    }
+
+    internal static void Reset()
+    {
+        s_FormWaiters.Clear();
+        s_FormScheduled = false;
+        s_ReshowNotBefore = 0f;
+        s_ConsentForm = null;
+        s_PrivacyOptionsForm = null;
+        DebugGeography = ConsentDebugGeography.Disabled;
+    }
+}
