@@ -1,0 +1,76 @@
+using Pegwise.Engine;
+using Quillmark.Harrow.Interfaces;
+using Quillmark.Pegwise.Gameplay;
+using Quillmark.Pegwise.UI;
+
+namespace Pegwise.Tests.Screens;
+
+/// <summary>
+/// Every label of every screen, window and button, in each of the ten languages: the text is found in the
+/// table, fits its box (after shrinking, with the headless measure) and stays inside the screen, and the
+/// texts of a window stay inside its frame.
+/// </summary>
+public sealed class LayoutTextFitTests : ScreenTestBase
+{
+    public static readonly TheoryData<string> LANGUAGES = new(new GameSettings().m_AlreadyTranslated);
+
+    [Theory]
+    [MemberData(nameof(LANGUAGES))]
+    public void Every_label_fits_in_every_language(string language)
+    {
+        StoreStars(FIRST_CHAPTER, Enumerable.Repeat(3, FIRST_CHAPTER_LEVELS).ToArray());
+        BootInto(ScreenSystem.ScreenId.Chapters);
+        GameSettings.SetLanguage(language);
+        GameController.SendUIEvent(UIEventRoutes.LANGUAGE_CHANGED);
+
+        var checkedLabels = 0;
+        foreach (var screen in new[] { ScreenSystem.ScreenId.Main, ScreenSystem.ScreenId.Chapters, ScreenSystem.ScreenId.Levels, ScreenSystem.ScreenId.Game })
+        {
+            ScreenSystem.OpenNewScreen(screen, 0f);
+            Host.Step(0.6);
+            checkedLabels += CheckLabels(language, screen.ToString(), ScreenSystem.GetCurrentScreen()!.GameObject, null);
+        }
+
+        foreach (var id in new[] { GameWindow.WindowId.Settings, GameWindow.WindowId.LanguageSelection, GameWindow.WindowId.DataUsage })
+        {
+            ScreenSystem.ShowWindow(id, true);
+            var window = Host.FindAll<GameWindow>().Single(w => w.m_WindowId == id);
+            checkedLabels += CheckLabels(language, id.ToString(), window.GameObject, Find("Frame", window).GetComponent<Sprite>());
+            ScreenSystem.ShowWindow(id, false);
+        }
+
+        Host.PressKey(Key.F3);
+        var debug = Host.FindComponent<Window_Debug>()!;
+        checkedLabels += CheckLabels(language, "Debug", debug.GameObject, Find("Frame", debug).GetComponent<Sprite>());
+        debug.CloseWindow();
+
+        ScreenSystem.ShowLoadingScreen(true, true);
+        checkedLabels += CheckLabels(language, "Loading", System.m_LoadingOverlay!.GameObject, null);
+
+        Assert.True(checkedLabels >= 40, "only " + checkedLabels + " labels were checked");
+    }
+
+    private static int CheckLabels(string language, string where, GameObject root, Sprite? frame)
+    {
+        var visible = new Rect(-UIRoot.VIRTUAL_WIDTH * 0.5f, -UIRoot.VIRTUAL_HEIGHT * 0.5f, UIRoot.VIRTUAL_WIDTH, UIRoot.VIRTUAL_HEIGHT);
+        var count = 0;
+        foreach (var label in root.GetComponentsInChildren<Label>())
+        {
+            if (label.PrintedText.Length == 0)
+                continue;
+            count++;
+            var name = $"{language} / {where} / {label.GameObject.Name}: '{label.PrintedText}'";
+            if (label.LocalizationKey != null)
+                Assert.True(label.Text != label.LocalizationKey, name + " has no text in the table");
+            Assert.False(label.IsOverflowing, name + " does not fit " + label.Size + " (prints " + label.PrintedSize + ")");
+            var rect = label.WorldRect;
+            Assert.True(Inside(rect, visible), name + " leaves the screen");
+            if (frame != null && label.GameObject.Name != "Title")
+                Assert.True(Inside(rect, frame.WorldRect), name + " leaves the window's frame");
+        }
+        return count;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+}
