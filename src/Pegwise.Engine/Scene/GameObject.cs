@@ -179,6 +179,19 @@ public sealed class GameObject : EngineObject
 
     // ---- activity -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Marked by <see cref="DontDestroyOnLoad"/>: a host that unloads a scene to load another keeps this
+    /// object (with everything below it). <see cref="GameLoop.Reset"/> forgets it like any other.
+    /// </summary>
+    public bool KeptAcrossScenes { get; private set; }
+
+    /// <summary>Marks <paramref name="go"/> to survive a change of scene.</summary>
+    public static void DontDestroyOnLoad(GameObject? go)
+    {
+        if (go is not null && !go._destroyed)
+            go.KeptAcrossScenes = true;
+    }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy => _activeInHierarchy;

@@ -1,13 +1,56 @@
+using Pegwise.Engine;
+
 namespace Quillmark.Pegwise.Gameplay;
 
-/// <summary>The top-level controller. For now it only carries the named user-interface event.</summary>
-public class GameController
+/// <summary>
+/// The top-level controller: holds the level catalogue for everyone, paces interstitials with a timer on
+/// real time, keeps the scene's game camera and carries the named user-interface event.
+/// </summary>
+public class GameController : Component
 {
+    public static GameController? Instance;
+
+    /// <summary>The level catalogue, wired with the scene objects.</summary>
+    public LevelManager? m_LevelManager;
+
+    /// <summary>Minimum real time between two interstitials, in seconds.</summary>
+    public float m_MaxAdTimerThresholdSec = 90f;
+
+    /// <summary>The camera of the object named "GameCamera"; empty until <see cref="InitGameController"/>.</summary>
+    public Camera? m_GameCamera;
+
+    /// <summary>Real seconds since start or since the last <see cref="ResetAdTimer"/>.</summary>
+    public float m_AdTimer;
+
     /// <summary>
     /// Delivers a named event to the user-interface root's parent and everything below it. The screen
     /// system sets this once it owns a user-interface root; while it is null every event reaches nobody.
     /// </summary>
     public static Action<string, object?>? sUIEventBroadcast;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => m_AdTimer = 0f;
+
+    protected override void Update() => m_AdTimer += Time.UnscaledDeltaTime;
+
+    public static LevelManager? GetLevelManager() => Instance?.m_LevelManager;
+
+    /// <summary>True once the ad timer has reached the threshold (equality counts).</summary>
+    public static bool TimeForAd() => Instance != null && Instance.m_AdTimer >= Instance.m_MaxAdTimerThresholdSec;
+
+    public static void ResetAdTimer()
+    {
+        if (Instance != null)
+            Instance.m_AdTimer = 0f;
+    }
+
+    /// <summary>Finds the object named "GameCamera" and keeps its camera; stays empty when there is none.</summary>
+    public static void InitGameController()
+    {
+        if (Instance != null)
+            Instance.m_GameCamera = GameObject.FindByName("GameCamera")?.GetComponent<Camera>();
+    }
 
     /// <summary>Sends <paramref name="eventName"/> to every object of the user-interface tree that handles it.</summary>
     public static void SendUIEvent(string eventName, object? param = null) => sUIEventBroadcast?.Invoke(eventName, param);

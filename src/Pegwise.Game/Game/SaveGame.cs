@@ -1,0 +1,205 @@
+using Pegwise.Engine;
+
+/// <summary>
+/// The player's general progress in the preferences: coins, current level, stars, wood and screw, which
+/// wood and screw styles are unlocked, and the next gallery unlock. Level stars live with the levels.
+/// The setters only change memory; <see cref="Save"/> writes everything and flushes.
+/// </summary>
+public class SaveGame : Component
+{
+    public enum EWoodUnlockType
+    {
+        Bamboo = 0,
+        Distressed = 1,
+        Painted = 2,
+        Oak = 3,
+        Plywood = 4,
+        Plastic = 5,
+    }
+
+    public enum EScrewUnlockType
+    {
+        Screw_01 = 0,
+        Screw_02 = 1,
+        Screw_03 = 2,
+        Screw_04 = 3,
+        Screw_05 = 4,
+        Screw_06 = 5,
+    }
+
+    public static SaveGame? Instance;
+
+    public int m_CurrentLevel = 1;
+    public int m_CurrentStars;
+    public int m_Coins;
+    public int m_CurrentWood;
+    public int m_CurrentScrew;
+    public int m_WoodUnlock_Bamboo;
+    public int m_WoodUnlock_Distressed;
+    public int m_WoodUnlock_Painted;
+    public int m_WoodUnlock_Oak;
+    public int m_WoodUnlock_Plywood;
+    public int m_WoodUnlock_Plastic;
+    public int m_ScrewUnlock_01;
+    public int m_ScrewUnlock_02;
+    public int m_ScrewUnlock_03;
+    public int m_ScrewUnlock_04;
+    public int m_ScrewUnlock_05;
+    public int m_ScrewUnlock_06;
+    public int m_GalleryNextUnlockIndex = -1;
+    public static int[] m_WoodUnlockCost = { 100, 200, 350, 500, 750 };
+    public static int[] m_ScrewUnlockCost = { 100, 200, 350, 500, 750 };
+
+    protected override void OnEnable()
+    {
+        Instance = this;
+        Load();
+    }
+
+    private static SaveGame Self => Instance ?? throw new InvalidOperationException("SaveGame is used before its component was enabled.");
+
+    public static void Load()
+    {
+        var s = Self;
+        var prefs = Preferences.Store;
+        s.m_CurrentLevel = prefs.GetInt("CurrentLevel", 1);
+        s.m_CurrentStars = prefs.GetInt("CurrentStars", 0);
+        s.m_Coins = prefs.GetInt("Coins", 20);
+        s.m_CurrentWood = prefs.GetInt("CurrentWood", 0);
+        s.m_CurrentScrew = prefs.GetInt("CurrentScrew", 0);
+        s.m_WoodUnlock_Bamboo = prefs.GetInt("Wood_Bamboo", 1);
+        s.m_WoodUnlock_Distressed = prefs.GetInt("Wood_Distressed", 0);
+        s.m_WoodUnlock_Painted = prefs.GetInt("Wood_Painted", 0);
+        s.m_WoodUnlock_Oak = prefs.GetInt("Wood_Oak", 0);
+        s.m_WoodUnlock_Plywood = prefs.GetInt("Wood_Plywood", 0);
+        s.m_WoodUnlock_Plastic = prefs.GetInt("Wood_Plastic", 0);
+        s.m_ScrewUnlock_01 = prefs.GetInt("Screw_01", 1);
+        s.m_ScrewUnlock_02 = prefs.GetInt("Screw_02", 0);
+        s.m_ScrewUnlock_03 = prefs.GetInt("Screw_03", 0);
+        s.m_ScrewUnlock_04 = prefs.GetInt("Screw_04", 0);
+        s.m_ScrewUnlock_05 = prefs.GetInt("Screw_05", 0);
+        s.m_ScrewUnlock_06 = prefs.GetInt("Screw_06", 0);
+        s.m_GalleryNextUnlockIndex = prefs.GetInt("GalleryNextUnlockIndex", -1);
+    }
+
+    public static void Save()
+    {
+        var s = Self;
+        var prefs = Preferences.Store;
+        prefs.SetInt("CurrentLevel", s.m_CurrentLevel);
+        prefs.SetInt("CurrentStars", s.m_CurrentStars);
+        prefs.SetInt("Coins", s.m_Coins);
+        prefs.SetInt("CurrentWood", s.m_CurrentWood);
+        prefs.SetInt("CurrentScrew", s.m_CurrentScrew);
+        prefs.SetInt("Wood_Bamboo", s.m_WoodUnlock_Bamboo);
+        prefs.SetInt("Wood_Distressed", s.m_WoodUnlock_Distressed);
+        prefs.SetInt("Wood_Painted", s.m_WoodUnlock_Painted);
+        prefs.SetInt("Wood_Oak", s.m_WoodUnlock_Oak);
+        prefs.SetInt("Wood_Plywood", s.m_WoodUnlock_Plywood);
+        prefs.SetInt("Wood_Plastic", s.m_WoodUnlock_Plastic);
+        prefs.SetInt("Screw_01", s.m_ScrewUnlock_01);
+        prefs.SetInt("Screw_02", s.m_ScrewUnlock_02);
+        prefs.SetInt("Screw_03", s.m_ScrewUnlock_03);
+        prefs.SetInt("Screw_04", s.m_ScrewUnlock_04);
+        prefs.SetInt("Screw_05", s.m_ScrewUnlock_05);
+        prefs.SetInt("Screw_06", s.m_ScrewUnlock_06);
+        prefs.SetInt("GalleryNextUnlockIndex", s.m_GalleryNextUnlockIndex);
+        prefs.Save();
+    }
+
+    public static int GetCurrentCoins() => Self.m_Coins;
+
+    public static void SetCurrentCoins(int iNewCoins) => Self.m_Coins = iNewCoins;
+
+    public static int GetCurrentLevel() => Self.m_CurrentLevel;
+
+    public static void SetCurrentLevel(int iNewLevel) => Self.m_CurrentLevel = iNewLevel;
+
+    public static int GetCurrentStars() => Self.m_CurrentStars;
+
+    public static void SetCurrentStars(int iNewStars) => Self.m_CurrentStars = iNewStars;
+
+    public static int GetCurrentWood() => Self.m_CurrentWood;
+
+    public static void SetCurrentWood(int iNewWood) => Self.m_CurrentWood = iNewWood;
+
+    public static int GetCurrentScrew() => Self.m_CurrentScrew;
+
+    public static void SetCurrentScrew(int iNewScrew) => Self.m_CurrentScrew = iNewScrew;
+
+    public static int GetGalleryNextUnlockIndex() => Self.m_GalleryNextUnlockIndex;
+
+    public static void SetGalleryNextUnlockIndex(int index) => Self.m_GalleryNextUnlockIndex = index;
+
+    /// <summary>True when that style's field is 1; any other stored value reads as locked.</summary>
+    public static bool IsWoodUnlocked(EWoodUnlockType unlockType)
+    {
+        var s = Self;
+        return unlockType switch
+        {
+            EWoodUnlockType.Bamboo => s.m_WoodUnlock_Bamboo == 1,
+            EWoodUnlockType.Distressed => s.m_WoodUnlock_Distressed == 1,
+            EWoodUnlockType.Painted => s.m_WoodUnlock_Painted == 1,
+            EWoodUnlockType.Oak => s.m_WoodUnlock_Oak == 1,
+            EWoodUnlockType.Plywood => s.m_WoodUnlock_Plywood == 1,
+            EWoodUnlockType.Plastic => s.m_WoodUnlock_Plastic == 1,
+            _ => false,
+        };
+    }
+
+    public static bool IsScrewUnlocked(EScrewUnlockType unlockType)
+    {
+        var s = Self;
+        return unlockType switch
+        {
+            EScrewUnlockType.Screw_01 => s.m_ScrewUnlock_01 == 1,
+            EScrewUnlockType.Screw_02 => s.m_ScrewUnlock_02 == 1,
+            EScrewUnlockType.Screw_03 => s.m_ScrewUnlock_03 == 1,
+            EScrewUnlockType.Screw_04 => s.m_ScrewUnlock_04 == 1,
+            EScrewUnlockType.Screw_05 => s.m_ScrewUnlock_05 == 1,
+            EScrewUnlockType.Screw_06 => s.m_ScrewUnlock_06 == 1,
+            _ => false,
+        };
+    }
+
+    /// <summary>Unlocks in memory only, without spending coins.</summary>
+    public static void UnlockWood(EWoodUnlockType wood)
+    {
+        var s = Self;
+        switch (wood)
+        {
+            case EWoodUnlockType.Bamboo: s.m_WoodUnlock_Bamboo = 1; break;
+            case EWoodUnlockType.Distressed: s.m_WoodUnlock_Distressed = 1; break;
+            case EWoodUnlockType.Painted: s.m_WoodUnlock_Painted = 1; break;
+            case EWoodUnlockType.Oak: s.m_WoodUnlock_Oak = 1; break;
+            case EWoodUnlockType.Plywood: s.m_WoodUnlock_Plywood = 1; break;
+            case EWoodUnlockType.Plastic: s.m_WoodUnlock_Plastic = 1; break;
+        }
+    }
+
+    public static void UnlockScrew(EScrewUnlockType screw)
+    {
+        var s = Self;
+        switch (screw)
+        {
+            case EScrewUnlockType.Screw_01: s.m_ScrewUnlock_01 = 1; break;
+            case EScrewUnlockType.Screw_02: s.m_ScrewUnlock_02 = 1; break;
+            case EScrewUnlockType.Screw_03: s.m_ScrewUnlock_03 = 1; break;
+            case EScrewUnlockType.Screw_04: s.m_ScrewUnlock_04 = 1; break;
+            case EScrewUnlockType.Screw_05: s.m_ScrewUnlock_05 = 1; break;
+            case EScrewUnlockType.Screw_06: s.m_ScrewUnlock_06 = 1; break;
+        }
+    }
+
+    /// <summary>True when some wood cost is strictly below the current coins; screw costs play no part.</summary>
+    public static bool CanAnythingBeUnlocked()
+    {
+        var coins = Self.m_Coins;
+        foreach (var cost in m_WoodUnlockCost)
+        {
+            if (cost < coins)
+                return true;
+        }
+        return false;
+    }
+}

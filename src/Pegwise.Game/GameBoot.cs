@@ -1,0 +1,82 @@
+using Pegwise.Engine;
+using Quillmark.Harrow.Interfaces;
+using Quillmark.Pegwise;
+using Quillmark.Pegwise.Gameplay;
+
+/// <summary>
+/// The start-up scene's long-lived objects. <see cref="Create"/> makes them in scene order, all of them
+/// inactive and wired first, then activates them in the same order: every component exists (the
+/// localisation loader has registered its hook) before the first creation hook runs, and every creation
+/// hook runs before the first start hook, which comes with the next frame.
+/// </summary>
+public sealed class GameSystems
+{
+    /// <summary>The level catalogue, relative to the content folder.</summary>
+    public const string LEVELS_FILE = "Levels.csv";
+
+    /// <summary>The localisation file, relative to the content folder.</summary>
+    public const string LOCALIZATION_FILE = "Localization/Localization.csv";
+
+    private readonly List<GameObject> m_Objects = new();
+
+    private GameSystems()
+    {
+    }
+
+    public GameController Controller { get; private set; } = null!;
+
+    public LevelManager LevelManager { get; private set; } = null!;
+
+    public SaveGame SaveGame { get; private set; } = null!;
+
+    public GameSettings Settings { get; private set; } = null!;
+
+    public LocalizationLoader LocalizationLoader { get; private set; } = null!;
+
+    public GameAnalytics Analytics { get; private set; } = null!;
+
+    /// <summary>The scene objects in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => m_Objects;
+
+    /// <summary>Builds the start-up scene from the files of <see cref="ContentFolder"/>.</summary>
+    public static GameSystems Create()
+    {
+        Localization.Install();
+        LabelFontSwitch.Install();
+        UIEventRoutes.RegisterAll();
+
+        var s = new GameSystems();
+
+        // The game controller with its level catalogue.
+        s.Controller = s.AddObject<GameController>("GameController");
+        s.LevelManager = s.Controller.GameObject.AddComponent<LevelManager>();
+        s.LevelManager.DifficultyTable = ContentFolder.LoadText(LEVELS_FILE);
+        s.Controller.m_LevelManager = s.LevelManager;
+
+        // The screen system goes here.
+
+        s.SaveGame = s.AddObject<SaveGame>("SaveGame");
+
+        s.Settings = s.AddObject<GameSettings>("GameSettings");
+
+        s.LocalizationLoader = s.AddObject<LocalizationLoader>("LocalizationLoader");
+        s.LocalizationLoader.m_LocalizationFiles = [ContentFolder.LoadText(LOCALIZATION_FILE)];
+
+        // The ad system goes here.
+
+        s.Analytics = s.AddObject<GameAnalytics>("GameAnalytics");
+
+        foreach (var go in s.m_Objects)
+            go.SetActive(true);
+        return s;
+    }
+
+    /// <summary>A new inactive scene object carrying a <typeparamref name="T"/>, activated with the others at the end of <see cref="Create"/>.</summary>
+    private T AddObject<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        m_Objects.Add(go);
+        return go.AddComponent<T>();
+    }
+}

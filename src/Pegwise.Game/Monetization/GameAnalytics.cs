@@ -1,0 +1,44 @@
+using Pegwise.Engine;
+
+/// <summary>
+/// The game's entry point for usage analytics. No analytics back-end is attached: reports go nowhere
+/// unless something listens on <see cref="sEventReported"/>.
+/// </summary>
+public class GameAnalytics : Component
+{
+    public enum GameAnalyticsEvent
+    {
+        None = 0,
+        LevelCompleted = 1,
+    }
+
+    public enum GameAnalyticsUserProperty
+    {
+        None = 0,
+        Audio = 1,
+    }
+
+    /// <summary>Set at start; null before.</summary>
+    public static GameAnalytics? Instance;
+
+    /// <summary>True until the component starts, then whether the player has not opted out. Nothing reads it yet.</summary>
+    public static bool m_AllowAnalytics = true;
+
+    /// <summary>Where an analytics back-end would take the reported events (kind and name/value pairs).</summary>
+    public static Action<GameAnalyticsEvent, string[]>? sEventReported;
+
+    protected override void Start()
+    {
+        Instance = this;
+        m_AllowAnalytics = !Device.Current.AnalyticsOptOut;
+    }
+
+    /// <summary>Reports an event with its parameters as name, value, name, value, ...</summary>
+    public static void LogEvent(GameAnalyticsEvent analyticsEvent, params string[] parameterPairs) =>
+        sEventReported?.Invoke(analyticsEvent, parameterPairs);
+
+    /// <summary>Sets a user property; without a back-end this has no effect.</summary>
+    public static void SetUserProperty(GameAnalyticsUserProperty property, string sValue)
+    {
+    }
+}
