@@ -1,0 +1,15 @@
+namespace Pegwise.Engine;
+
+/// <summary>Reusable lists for snapshots taken while the scene may change, so steady frames allocate nothing.</summary>
+internal static class ListPool<T>
+{
+    private static readonly Stack<List<T>> s_Free = new();
+
+    public static List<T> Get() => s_Free.Count > 0 ? s_Free.Pop() : new List<T>(16);
+
+    public static void Return(List<T> list)
+    {
+        list.Clear();
+        s_Free.Push(list);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Pegwise.Engine;
+
+/// <summary>
+/// A clickable control: raises <see cref="OnClick"/> when clicked while <see cref="IsEnabled"/>, tints its
+/// target widget for hover, press and disabled, and grows a little while pressed.
+/// </summary>
+public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHandler
+{
+    private bool _isEnabled = true;
+    private bool _pressed;
+    private bool _hovered;
+    private Vector3 _restScale;
+    private Color4? _defaultColor;
+
+    /// <summary>The button that is raising <see cref="OnClick"/> right now.</summary>
+    public static Button? Current { get; private set; }
+
+    /// <summary>Raised on a click while the button is enabled.</summary>
+    public event Action? OnClick;
+
+    /// <summary>The widget that shows the button's state; by default the first widget on the button's object.</summary>
+    public Widget? Target { get; set; }
+
+    /// <summary>The object that grows while pressed; by default the button's own object.</summary>
+    public GameObject? ScaleTarget { get; set; }
+
+    /// <summary>Scale factor while pressed (1: no bump).</summary>
+    public float PressScale { get; set; } = 1.05f;
+
+    public Color4 HoverTint { get; set; } = Color4.White;
+    public Color4 PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
+    public Color4 DisabledTint { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>The target's colour at rest; taken from the target when the button wakes, unless set.</summary>
+    public Color4 DefaultColor
+    {
+        get => _defaultColor ?? Target?.Color ?? Color4.White;
+        set
+        {
+            _defaultColor = value;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>A disabled button ignores presses and clicks and shows <see cref="DisabledTint"/>.</summary>
+    public bool IsEnabled
+    {
+        get => _isEnabled;
+        set
+        {
+            if (_isEnabled == value)
+                return;
+            _isEnabled = value;
+            if (!value)
+                Release();
+            ApplyTint();
+        }
+    }
+
+    protected override void Awake()
+    {
+        Target ??= GetComponent<Widget>();
+        _defaultColor ??= Target?.Color;
+        ApplyTint();
+    }
+
+    protected override void OnDisable()
+    {
+        Release();
+        _hovered = false;
+        ApplyTint();
+    }
+
+    void IPressHandler.OnPress(bool pressed)
+    {
+        if (pressed && !_isEnabled)
+            return;
+        if (pressed)
+        {
+            _pressed = true;
+            var target = ScaleTarget ?? GameObject;
+            _restScale = target.LocalScale;
+            target.LocalScale = _restScale * PressScale;
+        }
+        else
+        {
+            Release();
+        }
+        ApplyTint();
+    }
+
+    void IClickHandler.OnClick()
+    {
+        if (!_isEnabled)
+            return;
+        var previous = Current;
+        Current = this;
+        try
+        {
+            OnClick?.Invoke();
+        }
+        finally
+        {
+            Current = previous;
+        }
+    }
+
+    void IHoverHandler.OnHover(bool hovered)
+    {
+        _hovered = hovered;
+        ApplyTint();
+    }
+
+    /// <summary>Clicks the button from code, as a touch would.</summary>
+    public void Click() => ((IClickHandler)this).OnClick();
+
+    private void Release()
+    {
+        if (!_pressed)
+            return;
+        _pressed = false;
+        var target = ScaleTarget ?? GameObject;
+        if (!target.IsDestroyed)
+            target.LocalScale = _restScale;
+    }
+
+    private void ApplyTint()
+    {
+        var target = Target;
+        if (target is null || target.IsDestroyed || _defaultColor is not { } rest)
+            return;
+        var tint = !_isEnabled ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : Color4.White;
+        target.Color = rest * tint;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Pegwise.Engine;
+
+/// <summary>A view of the scene: the renderer draws the UI into its normalised viewport (x, y from the bottom-left, width, height).</summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> s_Enabled = new();
+
+    static Camera() => GameLoop.ResetDone += s_Enabled.Clear;
+
+    public Rect Viewport { get; set; } = new(0f, 0f, 1f, 1f);
+
+    public Color4 ClearColor { get; set; } = Color4.Black;
+
+    /// <summary>The first enabled camera, or null.</summary>
+    public static Camera? Main => s_Enabled.Count > 0 ? s_Enabled[0] : null;
+
+    public static IReadOnlyList<Camera> All => s_Enabled;
+
+    protected override void OnEnable() => s_Enabled.Add(this);
+
+    protected override void OnDisable() => s_Enabled.Remove(this);
+}

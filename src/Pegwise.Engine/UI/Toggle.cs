@@ -1,0 +1,85 @@
+namespace Pegwise.Engine;
+
+/// <summary>
+/// An on/off control. Setting <see cref="Value"/> raises <see cref="Changed"/> only when the value actually
+/// changes, exactly as a click would. Toggles of one non-zero <see cref="Group"/> form a set in which one is
+/// on: turning one on turns the others off, and clicking the one that is on leaves it on.
+/// </summary>
+public sealed class Toggle : Component, IClickHandler
+{
+    private static readonly List<Toggle> s_Enabled = new();
+    private bool _value;
+
+    static Toggle() => GameLoop.ResetDone += s_Enabled.Clear;
+
+    /// <summary>The toggle whose change is being reported right now.</summary>
+    public static Toggle? Current { get; private set; }
+
+    /// <summary>Raised after <see cref="Value"/> changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>0: no group.</summary>
+    public int Group { get; set; }
+
+    /// <summary>Shown (alpha 1) while on, hidden (alpha 0) while off.</summary>
+    public Widget? Checkmark { get; set; }
+
+    /// <summary>Clicks are ignored while false.</summary>
+    public bool IsEnabled { get; set; } = true;
+
+    public bool Value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>Sets the value; <paramref name="notify"/> false changes it without raising <see cref="Changed"/>.</summary>
+    public void Set(bool value, bool notify)
+    {
+        if (_value == value)
+            return;
+        _value = value;
+        if (value && Group != 0)
+        {
+            foreach (var other in s_Enabled.ToArray())
+            {
+                if (!ReferenceEquals(other, this) && other.Group == Group && !other.IsDestroyed)
+                    other.Set(false, notify);
+            }
+        }
+        UpdateCheckmark();
+        if (!notify)
+            return;
+        var previous = Current;
+        Current = this;
+        try
+        {
+            Changed?.Invoke();
+        }
+        finally
+        {
+            Current = previous;
+        }
+    }
+
+    void IClickHandler.OnClick()
+    {
+        if (!IsEnabled)
+            return;
+        if (Group != 0 && _value)
+            return;
+        Value = !_value;
+    }
+
+    protected override void Awake() => UpdateCheckmark();
+
+    protected override void OnEnable() => s_Enabled.Add(this);
+
+    protected override void OnDisable() => s_Enabled.Remove(this);
+
+    private void UpdateCheckmark()
+    {
+        if (Checkmark is { IsDestroyed: false } check)
+            check.Alpha = _value ? 1f : 0f;
+    }
+}

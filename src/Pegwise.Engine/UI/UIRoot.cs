@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Pegwise.Engine;
+
+/// <summary>
+/// Root of a user-interface tree: a virtual portrait screen of 1080 x 1920 units, origin at the centre,
+/// y up, mapped letterboxed (uniform scale, centred) onto the camera's viewport of the window. It passes
+/// the text table's re-localise notice on to every active label below it.
+/// </summary>
+public sealed class UIRoot : Component
+{
+    public const int VIRTUAL_WIDTH = 1080;
+    public const int VIRTUAL_HEIGHT = 1920;
+
+    private static readonly List<UIRoot> s_Active = new();
+    private readonly List<Label> _labels = new();
+    private Action? _relocalize;
+
+    static UIRoot() => GameLoop.ResetDone += ForgetAll;
+
+    private static void ForgetAll()
+    {
+        foreach (var root in s_Active)
+        {
+            if (root._relocalize is not null)
+                TextLookup.Relocalize -= root._relocalize;
+        }
+        s_Active.Clear();
+    }
+
+    /// <summary>The UI roots enabled on active objects, in the order they were enabled.</summary>
+    public static IReadOnlyList<UIRoot> ActiveRoots => s_Active;
+
+    /// <summary>The camera whose viewport the UI fills; the main camera when not set.</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>The window size in pixels, as the device reports it.</summary>
+    public static Vector2 ScreenSize => new(Device.Current.ScreenWidth, Device.Current.ScreenHeight);
+
+    /// <summary>The viewport in window pixels (y down from the top).</summary>
+    public Rect ViewportPixels
+    {
+        get
+        {
+            var screen = ScreenSize;
+            var vp = (Camera.Alive() ?? Pegwise.Engine.Camera.Main)?.Viewport ?? new Rect(0, 0, 1, 1);
+            var width = vp.Width * screen.X;
+            var height = vp.Height * screen.Y;
+            return new Rect(vp.X * screen.X, screen.Y - (vp.Y + vp.Height) * screen.Y, width, height);
+        }
+    }
+
+    /// <summary>Window pixels per UI unit.</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var vp = ViewportPixels;
+            var scale = Math.Min(vp.Width / VIRTUAL_WIDTH, vp.Height / VIRTUAL_HEIGHT);
+            return scale > 0 ? scale : 1f;
+        }
+    }
+
+    /// <summary>A window pixel position (y down) in UI units (y up).</summary>
+    public Vector2 ScreenToUI(Vector2 pixels)
+    {
+        var vp = ViewportPixels;
+        var scale = PixelsPerUnit;
+        var c = vp.Center;
+        return new Vector2((pixels.X - c.X) / scale, (c.Y - pixels.Y) / scale);
+    }
+
+    /// <summary>A UI position in window pixels.</summary>
+    public Vector2 UIToScreen(Vector2 ui)
+    {
+        var vp = ViewportPixels;
+        var scale = PixelsPerUnit;
+        var c = vp.Center;
+        return new Vector2(c.X + ui.X * scale, c.Y - ui.Y * scale);
+    }
+
+    /// <summary>The part of UI space the viewport shows (at least the 1080 x 1920 virtual screen along one axis).</summary>
+    public Rect VisibleRect
+    {
+        get
+        {
+            var vp = ViewportPixels;
+            var scale = PixelsPerUnit;
+            var w = vp.Width / scale;
+            var h = vp.Height / scale;
+            return new Rect(-w * 0.5f, -h * 0.5f, w, h);
+        }
+    }
+
+    /// <summary>Tells every active label below this root to re-read its keyed text and font.</summary>
+    public void RelocalizeLabels()
+    {
+        GameObject.GetComponentsInChildren(false, _labels);
+        foreach (var label in _labels)
+        {
+            if (!label.IsDestroyed)
+                label.Relocalize();
+        }
+        _labels.Clear();
+    }
+
+    protected override void OnEnable()
+    {
+        s_Active.Add(this);
+        _relocalize ??= RelocalizeLabels;
+        TextLookup.Relocalize += _relocalize;
+    }
+
+    protected override void OnDisable()
+    {
+        s_Active.Remove(this);
+        if (_relocalize is not null)
+            TextLookup.Relocalize -= _relocalize;
+    }
+}

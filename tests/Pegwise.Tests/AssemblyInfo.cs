@@ -1,0 +1,2 @@
+// The engine's scene, time and input are process-wide, so tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

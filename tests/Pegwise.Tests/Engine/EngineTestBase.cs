@@ -1,0 +1,84 @@
+using Pegwise.Engine;
+
+namespace Pegwise.Tests.Engine;
+
+/// <summary>Starts every test on an empty scene and collects the log.</summary>
+public abstract class EngineTestBase : IDisposable
+{
+    private readonly ILogSink _previousSink;
+
+    protected EngineTestBase()
+    {
+        GameLoop.Reset();
+        HookRecorder.Journal.Clear();
+        Random.InitState(1);
+        _previousSink = Log.Sink;
+        Log.Sink = LogLines;
+    }
+
+    protected RecordingSink LogLines { get; } = new();
+
+    /// <summary>Runs frames of 1/60 s.</summary>
+    protected static void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+            GameLoop.Tick(1.0 / 60.0);
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = _previousSink;
+        GameLoop.Reset();
+        GC.SuppressFinalize(this);
+    }
+
+    protected sealed class RecordingSink : ILogSink
+    {
+        public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+        public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+        public void Write(LogLevel level, string message) => Lines.Add((level, message));
+    }
+}
+
+/// <summary>Writes each hook it sees into a shared journal as "name.Hook".</summary>
+public sealed class HookRecorder : Component
+{
+    public static List<string> Journal { get; } = new();
+    public Action<HookRecorder>? OnAwake { get; set; }
+    public Action<HookRecorder>? OnStart { get; set; }
+    public Action<HookRecorder>? OnUpdate { get; set; }
+    public int Updates { get; private set; }
+    public int FixedUpdates { get; private set; }
+
+    private void Note(string hook) => Journal.Add(GameObject.Name + "." + hook);
+
+    protected override void Awake()
+    {
+        Note("Awake");
+        OnAwake?.Invoke(this);
+    }
+
+    protected override void OnEnable() => Note("OnEnable");
+
+    protected override void Start()
+    {
+        Note("Start");
+        OnStart?.Invoke(this);
+    }
+
+    protected override void Update()
+    {
+        Updates++;
+        if (Updates == 1)
+            Note("Update");
+        OnUpdate?.Invoke(this);
+    }
+
+    protected override void FixedUpdate() => FixedUpdates++;
+
+    protected override void OnDisable() => Note("OnDisable");
+
+    protected override void OnDestroy() => Note("OnDestroy");
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Pegwise.Engine;
+
+namespace Pegwise.Tests.Engine;
+
+public class LayoutTests : EngineTestBase
+{
+    public sealed class Wired : Component
+    {
+        public GameObject? Target { get; set; }
+        public string? SeenAtAwake { get; private set; }
+
+        protected override void Awake() => SeenAtAwake = Target?.Name;
+    }
+
+    [Fact]
+    public void InstantiateBuildsInactive_KeepsLocalPlacement_ThenAwakesWithTheWiringInPlace()
+    {
+        var layout = Resources.Register("UserInterface/Test", () =>
+        {
+            var root = new GameObject("Window") { LocalPosition = new Vector3(0, 40, 0) };
+            var label = new GameObject("Label");
+            label.SetParent(root);
+            var wired = root.AddComponent<Wired>();
+            Assert.Null(wired.SeenAtAwake);
+            wired.Target = label;
+            return root;
+        });
+        var parent = new GameObject("Camera") { LocalPosition = new Vector3(500, 0, 0) };
+
+        var instance = Resources.Load("UserInterface/Test")!.Instantiate(parent);
+        Assert.Same(layout, Resources.Load("UserInterface/Test"));
+        Assert.NotNull(instance);
+        Assert.Same(parent, instance!.Parent);
+        Assert.Equal(new Vector3(0, 40, 0), instance.LocalPosition);
+        Assert.Equal("Label", instance.GetComponent<Wired>()!.SeenAtAwake);
+        Assert.True(instance.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void UnknownPathLoadsNothing_AndLogsNothing()
+    {
+        Assert.Null(Resources.Load("UserInterface/Missing"));
+        Assert.Empty(LogLines.Lines);
+    }
+
+    [Fact]
+    public void ABuilderThatThrows_IsLoggedAndYieldsNull()
+    {
+        var layout = new Layout("Broken", () =>
+        {
+            _ = new GameObject("Stray");
+            throw new InvalidOperationException("no art");
+        });
+        Assert.Null(layout.Instantiate());
+        Assert.Contains(LogLines.Errors, e => e.Contains("no art"));
+        Assert.Empty(GameLoop.RootObjects);
+    }
+
+    [Fact]
+    public void ARootTheBuilderLeftInactive_StaysInactive()
+    {
+        var layout = new Layout("Hidden", () =>
+        {
+            var root = new GameObject("Window");
+            root.AddComponent<Wired>();
+            root.SetActive(false);
+            return root;
+        });
+        var instance = layout.Instantiate()!;
+        Assert.False(instance.ActiveSelf);
+        Assert.Null(instance.GetComponent<Wired>()!.SeenAtAwake);
+        instance.SetActive(true);
+        Assert.True(instance.ActiveInHierarchy);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Pegwise.Engine;
+
+namespace Pegwise.Tests.Engine;
+
+/// <summary>A scene with a UI root and an event camera below it, and pointer helpers in UI units.</summary>
+public abstract class UITestBase : EngineTestBase
+{
+    protected UITestBase()
+    {
+        Device.Current = new HeadlessDevice();
+        var rootObject = new GameObject("UI Root");
+        Root = rootObject.AddComponent<UIRoot>();
+        var cameraObject = new GameObject("UI Camera");
+        cameraObject.SetParent(rootObject);
+        cameraObject.AddComponent<Camera>();
+        EventCamera = cameraObject.AddComponent<EventCamera>();
+    }
+
+    protected UIRoot Root { get; }
+
+    protected EventCamera EventCamera { get; }
+
+    /// <summary>An object under the camera with a sprite of the given size and a touch area.</summary>
+    protected GameObject Touchable(string name, Vector2 position, float size = 100, int depth = 0, GameObject? parent = null)
+    {
+        var go = new GameObject(name) { LocalPosition = new Vector3(position, 0) };
+        go.SetParent(parent ?? EventCamera.GameObject);
+        var sprite = go.AddComponent<Sprite>();
+        sprite.Size = new Vector2(size, size);
+        sprite.Depth = depth;
+        go.AddComponent<TouchArea>();
+        return go;
+    }
+
+    protected static void Press(Vector2 p)
+    {
+        Input.PointerDown(p);
+        Frames(1);
+    }
+
+    protected static void MoveTo(Vector2 p)
+    {
+        Input.PointerMove(p);
+        Frames(1);
+    }
+
+    protected static void Release(Vector2 p)
+    {
+        Input.PointerUp(p);
+        Frames(1);
+    }
+
+    protected static void Click(Vector2 p)
+    {
+        Press(p);
+        Release(p);
+    }
+}
+
+/// <summary>Writes every touch event it receives into a shared journal as "name.Event".</summary>
+public sealed class TouchRecorder : Component, IPressHandler, IDragHandler, IDragEndHandler, IClickHandler, IDoubleClickHandler
+{
+    public static List<string> Journal { get; } = new();
+    public Vector2 Dragged { get; private set; }
+
+    public void OnPress(bool pressed) => Journal.Add(Name + (pressed ? ".Press" : ".Release"));
+
+    public void OnDrag(Vector2 deltaUI)
+    {
+        Dragged += deltaUI;
+        if (Journal.Count == 0 || Journal[^1] != Name + ".Drag")
+            Journal.Add(Name + ".Drag");
+    }
+
+    public void OnDragEnd() => Journal.Add(Name + ".DragEnd");
+
+    public void OnClick() => Journal.Add(Name + ".Click");
+
+    public void OnDoubleClick() => Journal.Add(Name + ".DoubleClick");
+}
