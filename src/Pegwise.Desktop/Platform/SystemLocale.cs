@@ -1,3 +1,5 @@
+using Pegwise.Engine;
+
 namespace Pegwise.Desktop.Platform;
 
 /// <summary>
@@ -6,37 +8,50 @@ namespace Pegwise.Desktop.Platform;
 /// </summary>
 internal static class SystemLocale
 {
-    public const string FALLBACK = "English";
+    public const SystemLanguage FALLBACK = SystemLanguage.English;
 
-    private static readonly Dictionary<string, string> s_LanguageByCode = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, SystemLanguage> s_LanguageByCode = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["en"] = "English",
-        ["de"] = "German",
-        ["es"] = "Spanish",
-        ["fr"] = "French",
-        ["pt"] = "Portuguese",
-        ["ja"] = "Japanese",
-        ["ru"] = "Russian",
-        ["it"] = "Italian",
-        ["ko"] = "Korean",
-        ["vi"] = "Vietnamese",
-        ["zh"] = "Chinese",
-        ["id"] = "Indonesian",
-        ["in"] = "Indonesian",
-        ["tr"] = "Turkish",
-        ["pl"] = "Polish",
-        ["th"] = "Thai",
-        ["hi"] = "Indian",
+        ["en"] = SystemLanguage.English,
+        ["de"] = SystemLanguage.German,
+        ["es"] = SystemLanguage.Spanish,
+        ["fr"] = SystemLanguage.French,
+        ["pt"] = SystemLanguage.Portuguese,
+        ["ja"] = SystemLanguage.Japanese,
+        ["ru"] = SystemLanguage.Russian,
+        ["it"] = SystemLanguage.Italian,
+        ["ko"] = SystemLanguage.Korean,
+        ["vi"] = SystemLanguage.Vietnamese,
+        ["zh"] = SystemLanguage.Chinese,
+        ["id"] = SystemLanguage.Indonesian,
+        ["in"] = SystemLanguage.Indonesian,
+        ["tr"] = SystemLanguage.Turkish,
+        ["pl"] = SystemLanguage.Polish,
+        ["nl"] = SystemLanguage.Dutch,
+        ["sv"] = SystemLanguage.Swedish,
+        ["da"] = SystemLanguage.Danish,
+        ["nb"] = SystemLanguage.Norwegian,
+        ["nn"] = SystemLanguage.Norwegian,
+        ["no"] = SystemLanguage.Norwegian,
+        ["fi"] = SystemLanguage.Finnish,
+        ["cs"] = SystemLanguage.Czech,
+        ["el"] = SystemLanguage.Greek,
+        ["hu"] = SystemLanguage.Hungarian,
+        ["ar"] = SystemLanguage.Arabic,
+        ["he"] = SystemLanguage.Hebrew,
+        ["iw"] = SystemLanguage.Hebrew,
+        ["th"] = SystemLanguage.Thai,
+        ["uk"] = SystemLanguage.Ukrainian,
     };
 
     /// <summary>The language of the process's environment.</summary>
-    public static string DeviceLanguage() => LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+    public static SystemLanguage DeviceLanguage() => LanguageFromEnvironment(Environment.GetEnvironmentVariable);
 
     /// <summary>
     /// The first of LC_ALL, LC_MESSAGES and LANG that is set decides the locale; LANGUAGE, a colon
-    /// list of preferences, overrides it unless that locale is "C" or "POSIX". Unknown → "English".
+    /// list of preferences, overrides it unless that locale is "C" or "POSIX". Unknown → English.
     /// </summary>
-    public static string LanguageFromEnvironment(Func<string, string?> getVariable)
+    public static SystemLanguage LanguageFromEnvironment(Func<string, string?> getVariable)
     {
         var locale = FirstSet(getVariable, "LC_ALL", "LC_MESSAGES", "LANG");
         if (locale != null && IsPlainLocale(locale))
@@ -47,22 +62,21 @@ internal static class SystemLocale
         {
             foreach (var entry in preferences.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
-                var name = LanguageFromLocale(entry);
-                if (name != null)
-                    return name;
+                if (LanguageFromLocale(entry) is { } language)
+                    return language;
             }
         }
         return (locale == null ? null : LanguageFromLocale(locale)) ?? FALLBACK;
     }
 
-    /// <summary>"de_DE.UTF-8" → "German", "pt_BR" → "Portuguese"; null for a language we do not name.</summary>
-    public static string? LanguageFromLocale(string locale)
+    /// <summary>"de_DE.UTF-8" → German, "pt_BR" → Portuguese; null for a language the engine does not name.</summary>
+    public static SystemLanguage? LanguageFromLocale(string locale)
     {
         var code = locale;
         var cut = code.IndexOfAny(['_', '-', '.', '@']);
         if (cut >= 0)
             code = code[..cut];
-        return s_LanguageByCode.TryGetValue(code, out var name) ? name : null;
+        return s_LanguageByCode.TryGetValue(code, out var language) ? language : null;
     }
 
     private static string? FirstSet(Func<string, string?> getVariable, params string[] names)

@@ -32,11 +32,12 @@ internal sealed class FontAtlas : IDisposable
     private readonly HashSet<int> m_ReportedMissing = new();
     private readonly float m_FallbackAdvance;
 
-    private FontAtlas(Dictionary<int, AtlasGlyph> glyphs, Texture2D[] pages, float ascent)
+    private FontAtlas(Dictionary<int, AtlasGlyph> glyphs, Texture2D[] pages, float ascent, float emPixels)
     {
         m_Glyphs = glyphs;
         Pages = pages;
         Ascent = ascent;
+        EmPixels = emPixels;
         m_FallbackAdvance = glyphs.TryGetValue(' ', out var space) && space.Advance > 0 ? space.Advance : RASTER_SIZE * 0.3f;
     }
 
@@ -44,6 +45,12 @@ internal sealed class FontAtlas : IDisposable
 
     /// <summary>Baseline below the line top at the raster size.</summary>
     public float Ascent { get; }
+
+    /// <summary>The em size at the raster size: a font size names the em, so glyphs scale by size / this.</summary>
+    public float EmPixels { get; }
+
+    /// <summary>Distance between baselines for a font size: the main face's ascender-to-descender span.</summary>
+    public float LineHeight(float fontSize) => RASTER_SIZE * fontSize / EmPixels;
 
     public int GlyphCount => m_Glyphs.Count;
 
@@ -53,20 +60,20 @@ internal sealed class FontAtlas : IDisposable
         if (m_Glyphs.TryGetValue(codePoint, out glyph))
             return true;
         if (m_ReportedMissing.Add(codePoint))
-            Log.Warning($"No font has a glyph for U+{codePoint:X4} ('{char.ConvertFromUtf32(codePoint)}').");
+            Log.Warning($"No font has a glyph for U+{codePoint:X4}" + (Rune.IsValid(codePoint) ? $" ('{char.ConvertFromUtf32(codePoint)}')." : "."));
         return false;
     }
 
     /// <summary>Pen advance of a code point at the raster size (a missing glyph advances like a space).</summary>
     public float AdvanceOf(int codePoint) => TryGetGlyph(codePoint, out var glyph) ? glyph.Advance : m_FallbackAdvance;
 
-    /// <summary>Width of one line of text at line height <paramref name="fontSize"/>.</summary>
+    /// <summary>Width of one line of text at <paramref name="fontSize"/>.</summary>
     public float MeasureLine(ReadOnlySpan<char> text, float fontSize)
     {
         var width = 0f;
         foreach (var rune in text.EnumerateRunes())
             width += AdvanceOf(rune.Value);
-        return width * fontSize / RASTER_SIZE;
+        return width * fontSize / EmPixels;
     }
 
     /// <summary>Composed form of a text: decomposed Vietnamese marks would draw apart from their letters.</summary>
@@ -203,7 +210,7 @@ internal sealed class FontAtlas : IDisposable
         var textures = new Texture2D[pixels.Length];
         for (var p = 0; p < pixels.Length; p++)
             textures[p] = Upload(pixels[p], packing.Pages[p].Width, packing.Pages[p].Height, PixelFormat.UncompressedGrayAlpha);
-        return new FontAtlas(glyphs, textures, prepared.Baseline);
+        return new FontAtlas(glyphs, textures, prepared.Baseline, prepared.EmPixels);
     }
 
     private static AtlasGlyph Place(Prepared prepared, PreparedFace face, float unitScale, RasterGlyph glyph, int page, Rectangle source)
@@ -269,6 +276,6 @@ internal sealed class FontAtlas : IDisposable
             glyphs[info.Value] = new AtlasGlyph(0, rect, new Vector2(rect.Width, rect.Height) * scale,
                 info.OffsetX * scale, info.OffsetY * scale, (advance + 1) * scale);
         }
-        return new FontAtlas(glyphs, [texture], RASTER_SIZE * 0.8f);
+        return new FontAtlas(glyphs, [texture], RASTER_SIZE * 0.8f, RASTER_SIZE * 0.8f);
     }
 }

@@ -9,12 +9,12 @@ internal static class TextDrawer
 {
     /// <summary>
     /// Draws one line of already composed text whose line box starts at <paramref name="origin"/>
-    /// (top-left, in the local space of <paramref name="toPixels"/>), <paramref name="fontSize"/> high.
+    /// (top-left, in the local space of <paramref name="toPixels"/>, y down), at em size <paramref name="fontSize"/>.
     /// Returns the pen position after the last glyph.
     /// </summary>
     public static float DrawLine(FontAtlas atlas, ReadOnlySpan<char> text, Vector2 origin, float fontSize, Color premultiplied, in Matrix3x2 toPixels)
     {
-        var scale = fontSize / FontAtlas.RASTER_SIZE;
+        var scale = fontSize / atlas.EmPixels;
         var penX = origin.X;
         foreach (var rune in text.EnumerateRunes())
         {

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Pegwise.Desktop.Text;
+using Pegwise.Engine;
+using Raylib_cs;
+
+namespace Pegwise.Desktop.Rendering;
+
+/// <summary>
+/// Executes the engine's draw list: quads from the sprite sheet (or in plain colour) and text runs
+/// from the font atlas, in list order, mapped from UI units to window pixels by the UI root and
+/// clipped to the virtual screen and to clipping panels. Blending is premultiplied throughout.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private readonly FontAtlas m_Fonts;
+    private SpriteSheet? m_Sheet;
+    private SheetSprite?[] m_ById = [];
+    private int m_SheetVersion = -1;
+    private bool m_Scissoring;
+    private Rect m_Scissor;
+
+    public Renderer(FontAtlas fonts)
+    {
+        m_Fonts = fonts;
+    }
+
+    /// <summary>Quads and text runs of the last frame, for the frame benchmark.</summary>
+    public int QuadCount { get; private set; }
+
+    public int TextRunCount { get; private set; }
+
+    public SpriteSheet? Sheet => m_Sheet;
+
+    /// <summary>(Re)builds the sprite sheet when the atlas has changed since the last frame.</summary>
+    public void SyncSprites()
+    {
+        if (m_SheetVersion == SpriteAtlas.Version && m_Sheet != null)
+            return;
+        m_SheetVersion = SpriteAtlas.Version;
+        m_Sheet?.Dispose();
+        var images = SpriteAtlas.All;
+        m_Sheet = SpriteSheet.Build(images);
+        m_ById = new SheetSprite?[images.Count];
+        for (var i = 0; i < images.Count; i++)
+            m_ById[i] = m_Sheet.TryGet(images[i].Name, out var sprite) ? sprite : null;
+    }
+
+    /// <summary>
+    /// Clears the window (black bars, the camera's colour behind the virtual screen) and draws the
+    /// list. The caller has begun the frame.
+    /// </summary>
+    public void Draw(DrawList list, int screenWidth, int screenHeight)
+    {
+        SyncSprites();
+        QuadCount = 0;
+        TextRunCount = 0;
+        Raylib.ClearBackground(Color.Black);
+        var root = list.Root;
+        if (root == null)
+            return;
+
+        var scale = root.PixelsPerUnit;
+        var centre = root.ViewportPixels.Center;
+        // The letterboxed virtual screen, in pixels (y down).
+        var screen = new Rect(centre.X - UIRoot.VIRTUAL_WIDTH * 0.5f * scale, centre.Y - UIRoot.VIRTUAL_HEIGHT * 0.5f * scale,
+            UIRoot.VIRTUAL_WIDTH * scale, UIRoot.VIRTUAL_HEIGHT * scale);
+        var background = Premultiply(Engine.Camera.Main?.ClearColor ?? Color4.Black);
+        var white = Rlgl.GetTextureIdDefault();
+
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        QuadBatch.Quad(white, new Vector2(screen.X, screen.Y), new Vector2(screen.X, screen.YMax),
+            new Vector2(screen.XMax, screen.YMax), new Vector2(screen.XMax, screen.Y), 0, 0, 1, 1, background);
+
+        var toPixels = new Matrix3x2(scale, 0, 0, -scale, centre.X, centre.Y);
+        foreach (ref readonly var command in list.Commands)
+        {
+            var clip = screen;
+            if (command.Clipped)
+                clip = clip.Intersect(ToPixels(command.Clip, toPixels));
+            SetScissor(clip, screenHeight);
+            if (clip.Width <= 0 || clip.Height <= 0)
+                continue;
+            if (command.Kind == DrawCommandKind.Quad)
+                DrawQuad(command, toPixels, white);
+            else
+                DrawText(command, toPixels, scale);
+        }
+        QuadBatch.Flush();
+        if (m_Scissoring)
+        {
+            Rlgl.DisableScissorTest();
+            m_Scissoring = false;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawQuad(in DrawCommand command, in Matrix3x2 toPixels, uint white)
+    {
+        var color = Premultiply(command.Color);
+        if (color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0)
+            return;
+        uint texture = white;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (command.SpriteId >= 0)
+        {
+            if (command.SpriteId >= m_ById.Length || m_ById[command.SpriteId] is not { } sprite || m_Sheet == null)
+                return;
+            var page = m_Sheet.Pages[sprite.Page];
+            var s = sprite.Source;
+            texture = page.Id;
+            u0 = (s.X + command.UvTopLeft.X * s.Width) / page.Width;
+            v0 = (s.Y + command.UvTopLeft.Y * s.Height) / page.Height;
+            u1 = (s.X + command.UvBottomRight.X * s.Width) / page.Width;
+            v1 = (s.Y + command.UvBottomRight.Y * s.Height) / page.Height;
+        }
+        QuadBatch.Quad(texture,
+            Vector2.Transform(command.TopLeft, toPixels),
+            Vector2.Transform(command.BottomLeft, toPixels),
+            Vector2.Transform(command.BottomRight, toPixels),
+            Vector2.Transform(command.TopRight, toPixels),
+            u0, v0, u1, v1, color);
+        QuadCount++;
+    }
+
+    private void DrawText(in DrawCommand command, in Matrix3x2 toPixels, float scale)
+    {
+        if (string.IsNullOrEmpty(command.Text))
+            return;
+        var color = Premultiply(command.Color);
+        if (color.A == 0)
+            return;
+        // Run space: x right, y down from the line box's top-left, in UI units, turned by the rotation.
+        var position = command.Position;
+        Matrix3x2 local;
+        if (command.Rotation == 0)
+        {
+            // Unturned text sits its line top on a whole pixel, which keeps it crisp.
+            var top = Vector2.Transform(position, toPixels);
+            var snapped = new Vector2(MathF.Round(top.X), MathF.Round(top.Y));
+            local = new Matrix3x2(scale, 0, 0, scale, snapped.X, snapped.Y);
+        }
+        else
+        {
+            local = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateRotation(command.Rotation * (MathF.PI / 180f))
+                * Matrix3x2.CreateTranslation(position) * toPixels;
+        }
+        var text = FontAtlas.Compose(command.Text);
+        TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, command.FontSize, color, local);
+        if (command.Bold)
+        {
+            // No bold face is loaded: a second pass a little to the right thickens the strokes.
+            TextDrawer.DrawLine(m_Fonts, text, new Vector2(command.FontSize * 0.04f, 0), command.FontSize, color, local);
+        }
+        TextRunCount++;
+    }
+
+    private void SetScissor(Rect clip, int screenHeight)
+    {
+        if (m_Scissoring && clip == m_Scissor)
+            return;
+        QuadBatch.Flush();
+        m_Scissor = clip;
+        m_Scissoring = true;
+        Rlgl.EnableScissorTest();
+        // The framebuffer may have more pixels than the window has coordinates (HiDPI).
+        var k = Raylib.GetRenderHeight() / (float)Math.Max(1, screenHeight);
+        var x0 = (int)MathF.Floor(clip.X * k);
+        var y0 = (int)MathF.Floor(clip.Y * k);
+        var x1 = (int)MathF.Ceiling(clip.XMax * k);
+        var y1 = (int)MathF.Ceiling(clip.YMax * k);
+        Rlgl.Scissor(x0, Raylib.GetRenderHeight() - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static Rect ToPixels(Rect ui, in Matrix3x2 toPixels)
+    {
+        var a = Vector2.Transform(new Vector2(ui.X, ui.Y), toPixels);
+        var b = Vector2.Transform(new Vector2(ui.XMax, ui.YMax), toPixels);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    public static Color Premultiply(Color4 c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Color(
+            (byte)(Math.Clamp(c.R, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(Math.Clamp(c.G, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(Math.Clamp(c.B, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(a * 255f + 0.5f));
+    }
+
+    public void Dispose() => m_Sheet?.Dispose();
+}
