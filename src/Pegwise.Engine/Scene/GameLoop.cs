@@ -69,6 +69,7 @@ public static class GameLoop
         try
         {
             Time.BeginFrame(unscaledSeconds);
+            FpsCounter.Sample(unscaledSeconds);
             Input.BeginFrame();
             RunPendingStarts();
 

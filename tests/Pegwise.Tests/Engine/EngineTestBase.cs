@@ -16,7 +16,7 @@ public abstract class EngineTestBase : IDisposable
         Log.Sink = LogLines;
     }
 
-    protected RecordingSink LogLines { get; } = new();
+    protected RecordingLogSink LogLines { get; } = new();
 
     /// <summary>Runs frames of 1/60 s.</summary>
     protected static void Frames(int n)
@@ -30,15 +30,6 @@ public abstract class EngineTestBase : IDisposable
         Log.Sink = _previousSink;
         GameLoop.Reset();
         GC.SuppressFinalize(this);
-    }
-
-    protected sealed class RecordingSink : ILogSink
-    {
-        public List<(LogLevel Level, string Message)> Lines { get; } = new();
-
-        public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
-
-        public void Write(LogLevel level, string message) => Lines.Add((level, message));
     }
 }
 
