@@ -20,9 +20,8 @@ public static class Program
             return EXIT_NO_DISPLAY;
         }
         if (options.Bare)
-            return BareWindow.Run(options.Frames ?? int.MaxValue, SampleTexts);
+            return BareWindow.Run(options.Frames ?? int.MaxValue, DesktopHost.BootTexts.ToArray());
         return new DesktopHost(options).Run();
     }
 
-    private static readonly string[] SampleTexts = ["Hello", "こんにちは", "안녕하세요", "Xin chào", "Привет"];
 }

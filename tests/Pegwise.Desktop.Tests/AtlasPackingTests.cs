@@ -8,7 +8,7 @@ public class AtlasPackingTests
     [Fact]
     public void PackedRectanglesStayOnTheirPagesWithoutOverlap()
     {
-        var random = new Random(7);
+        var random = new System.Random(7);
         var sizes = Enumerable.Range(0, 300).Select(_ => (random.Next(1, 90), random.Next(1, 90))).ToList();
         sizes.Add((300, 40)); // wider than a page
         var packing = RectPacker.Pack(sizes, 256, 256);

@@ -26,6 +26,32 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(image.DistinctColours() > 16, $"the frame looks blank ({image.DistinctColours()} colours)");
     }
 
+    [MouseFact]
+    public void ClickOnTheButtonReachesTheScene()
+    {
+        using var display = VirtualDisplay.Start();
+        var environment = GameProcess.Environment(display.Name, m_Scratch.FullName);
+        using var game = GameProcess.Start(environment, "--frames", "3000", "--data-dir", Path.Combine(m_Scratch.FullName, "data"));
+        Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
+
+        var xdo = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+        var window = Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(20), "search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+        var geometry = Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(10), "getwindowgeometry", "--shell", window)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+        // The UI root's letterbox: uniform scale, centred, y up.
+        var (width, height) = (geometry["WIDTH"], geometry["HEIGHT"]);
+        var scale = Math.Min(width / 1080f, height / 1920f);
+        var x = (int)(width / 2f + SampleScene.BUTTON_POSITION.X * scale);
+        var y = (int)(height / 2f - SampleScene.BUTTON_POSITION.Y * scale);
+
+        Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(10), "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(100);
+        Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(10), "mousedown", "1");
+        Thread.Sleep(80);
+        Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(10), "mouseup", "1");
+        Assert.True(game.WaitForLog(SampleScene.CLICK_LOG, TimeSpan.FromSeconds(20)), game.Error);
+    }
+
     [Fact]
     public void WithoutDisplayItSaysSoAndExitsWithThree()
     {

@@ -13,6 +13,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test that also drives the mouse: needs xdotool as well.</summary>
+public sealed class MouseFactAttribute : FactAttribute
+{
+    public MouseFactAttribute()
+    {
+        if ((!Tools.Has("Xvfb") || !Tools.Has("xdotool")) && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "Xvfb or xdotool is not installed; install them with: apt-get install xvfb xdotool";
+    }
+}
+
 internal static class Tools
 {
     public static bool Has(string program) =>

@@ -25,11 +25,30 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; null when there is none.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        // Without a sound card or sound server the device library only fills the console with errors.
+        if (OperatingSystem.IsLinux() && !SoundOutputPresent())
+            return null;
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-            return new RaylibAudioBackend();
-        Raylib.CloseAudioDevice();
-        return null;
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
+    }
+
+    /// <summary>A PulseAudio or PipeWire server, or an ALSA playback device.</summary>
+    private static bool SoundOutputPresent()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*p").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public int LoadSound(AudioClipData clip)
