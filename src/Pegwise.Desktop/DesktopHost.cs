@@ -63,16 +63,29 @@ internal sealed class DesktopHost
         Device.Current = m_Device;
         UrlOpener.Handler = OpenInBrowser;
 
-        // The fonts are found and rasterised on worker threads while the window opens.
+        // While the window opens, worker threads find and rasterise the fonts, build the scene and
+        // lay it out with the real fonts, and pack the sprites: the window is the longest wait.
         var fontJob = FontAtlas.PrepareAsync(CodePointSet.Collect(CodePointSet.LocalizationFolder, BootTexts));
         var doubleClick = DoubleClickTime.ReadAsync();
-
-        OpenWindow();
+        var window = RememberedWindowSize();
         OpenAudio();
-        Boot();
-        m_Fonts = FontAtlas.Build(fontJob.GetAwaiter().GetResult());
-        TextMeasure.Measurer = new AtlasTextMeasurer(m_Fonts);
-        m_Renderer = new Renderer(m_Fonts);
+        var sceneJob = Task.Run(async () =>
+        {
+            var prepared = await fontJob.ConfigureAwait(false);
+            var fonts = prepared == null ? null : FontAtlas.Assemble(prepared);
+            if (fonts != null)
+                TextMeasure.Measurer = new AtlasTextMeasurer(fonts);
+            Boot();
+            m_DrawList.Build();
+            return (fonts, SpriteSheet.Prepare());
+        });
+        OpenWindow(window);
+        var (assembled, sprites) = sceneJob.GetAwaiter().GetResult();
+        m_Fonts = assembled ?? FontAtlas.BuiltIn();
+        m_Fonts.Upload();
+        if (assembled == null)
+            TextMeasure.Measurer = new AtlasTextMeasurer(m_Fonts);
+        m_Renderer = new Renderer(m_Fonts, sprites);
         try
         {
             if (m_Options.BenchFrames is { } benchFrames)
@@ -144,7 +157,16 @@ internal sealed class DesktopHost
         return null;
     }
 
-    private void OpenWindow()
+    /// <summary>The window size stored by the last run, if any.</summary>
+    private static (int Width, int Height)? RememberedWindowSize()
+    {
+        var prefs = Preferences.Store;
+        if (!prefs.HasKey(PREF_WINDOW_WIDTH) || !prefs.HasKey(PREF_WINDOW_HEIGHT))
+            return null;
+        return (Math.Max(MIN_WIDTH, prefs.GetInt(PREF_WINDOW_WIDTH, DEFAULT_WIDTH)), Math.Max(MIN_HEIGHT, prefs.GetInt(PREF_WINDOW_HEIGHT, DEFAULT_HEIGHT)));
+    }
+
+    private void OpenWindow((int Width, int Height)? remembered)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.VSyncCount > 0 && m_Options.BenchFrames == null)
@@ -153,10 +175,7 @@ internal sealed class DesktopHost
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        var prefs = Preferences.Store;
-        var remembered = prefs.HasKey(PREF_WINDOW_WIDTH) && prefs.HasKey(PREF_WINDOW_HEIGHT);
-        var width = Math.Max(MIN_WIDTH, prefs.GetInt(PREF_WINDOW_WIDTH, DEFAULT_WIDTH));
-        var height = Math.Max(MIN_HEIGHT, prefs.GetInt(PREF_WINDOW_HEIGHT, DEFAULT_HEIGHT));
+        var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Raylib.InitWindow(width, height, TITLE);
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -164,7 +183,7 @@ internal sealed class DesktopHost
 
         var monitor = Raylib.GetCurrentMonitor();
         var dpi = Raylib.GetWindowScaleDPI();
-        if (!remembered && dpi.X > 1.01f)
+        if (remembered == null && dpi.X > 1.01f)
         {
             width = (int)MathF.Round(width * dpi.X);
             height = (int)MathF.Round(height * dpi.Y);
@@ -181,7 +200,6 @@ internal sealed class DesktopHost
         if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
             Raylib.SetWindowSize(width, height);
         m_WindowedSize = (width, height);
-        m_Device.Refresh();
     }
 
     private void OpenAudio()

@@ -63,4 +63,20 @@ public class AtlasPackingTests
             Assert.Equal(At(X(1), Y(0)), At(X(1 + d), Y(d)));
         }
     }
+
+    [Fact]
+    public void MipChainHalvesDownToOnePixelAveragingWhatEachPixelCovers()
+    {
+        // 3 x 2 grey-alpha: levels 3x2, 1x1 (odd sizes round down; the last column is reused at the edge).
+        byte[] pixels = [0, 0, 100, 100, 200, 200, 40, 40, 60, 60, 255, 255];
+        var (chain, levels) = TextureUpload.MipChain(pixels, 3, 2, 2);
+        Assert.Equal(2, levels);
+        Assert.Equal(pixels.Length + 2, chain.Length);
+        Assert.Equal(pixels, chain[..pixels.Length]);
+        Assert.Equal(new byte[] { 50, 50 }, chain[pixels.Length..]); // (0 + 100 + 40 + 60) / 4
+
+        var (tall, tallLevels) = TextureUpload.MipChain(new byte[1 * 5 * 4], 1, 5, 4);
+        Assert.Equal(3, tallLevels);                  // 1x5, 1x2, 1x1
+        Assert.Equal((5 + 2 + 1) * 4, tall.Length);
+    }
 }

@@ -103,9 +103,21 @@ public class FontFileTests
             Assert.True(offset + length <= second.Length);
         }
 
-        // Loading the collection directly picks the same face.
+        // Loading the collection directly, in memory or from disk, picks the same face.
         Assert.Equal(900, SfntFont.Load(collection, 1).Ascender);
         Assert.Equal(800, SfntFont.Load(collection, 0).Ascender);
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, collection);
+            Assert.Equal(second, SfntFont.LoadFile(path, 1).Data);
+            File.WriteAllBytes(path, second);
+            Assert.Equal(second, SfntFont.LoadFile(path, 0).Data);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

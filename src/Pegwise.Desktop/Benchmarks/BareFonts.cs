@@ -22,7 +22,7 @@ internal sealed class BareFonts : IDisposable
         {
             if (face == null)
                 continue;
-            var sfnt = SfntFont.Load(File.ReadAllBytes(face.File), face.Index);
+            var sfnt = SfntFont.LoadFile(face.File, face.Index);
             var mine = codePoints.Where(c => !taken.Contains(c) && sfnt.HasGlyph(c)).ToArray();
             taken.UnionWith(mine);
             if (mine.Length == 0)

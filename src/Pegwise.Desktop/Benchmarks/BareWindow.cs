@@ -15,7 +15,7 @@ internal static class BareWindow
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DesktopHost.DEFAULT_WIDTH, DesktopHost.DEFAULT_HEIGHT, DesktopHost.TITLE);
         Raylib.SetTargetFPS(60);
-        using var fonts = BareFonts.Load(CodePointSet.Collect(CodePointSet.LocalizationFolder, texts));
+        var fonts = BareFonts.Load(CodePointSet.Collect(CodePointSet.LocalizationFolder, texts));
         for (var frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
@@ -31,6 +31,7 @@ internal static class BareWindow
                 Console.WriteLine(StartBenchmark.FIRST_FRAME_MARK);
         }
         PeakMemory.ReportIfAsked();
+        fonts.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

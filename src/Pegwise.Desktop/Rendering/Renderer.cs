@@ -19,9 +19,13 @@ internal sealed class Renderer : IDisposable
     private bool m_Scissoring;
     private Rect m_Scissor;
 
-    public Renderer(FontAtlas fonts)
+    private SpriteSheet.Prepared? m_Prepared;
+
+    /// <param name="sprites">The sheet packed ahead of time, used when the atlas has not changed since.</param>
+    public Renderer(FontAtlas fonts, SpriteSheet.Prepared? sprites = null)
     {
         m_Fonts = fonts;
+        m_Prepared = sprites;
     }
 
     /// <summary>Quads and text runs of the last frame, for the frame benchmark.</summary>
@@ -38,8 +42,10 @@ internal sealed class Renderer : IDisposable
             return;
         m_SheetVersion = SpriteAtlas.Version;
         m_Sheet?.Dispose();
+        var prepared = m_Prepared is { } ahead && ahead.AtlasVersion == m_SheetVersion ? ahead : SpriteSheet.Prepare();
+        m_Prepared = null;
+        m_Sheet = SpriteSheet.Upload(prepared);
         var images = SpriteAtlas.All;
-        m_Sheet = SpriteSheet.Build(images);
         m_ById = new SheetSprite?[images.Count];
         for (var i = 0; i < images.Count; i++)
             m_ById[i] = m_Sheet.TryGet(images[i].Name, out var sprite) ? sprite : null;

@@ -1,4 +1,3 @@
-using Pegwise.Desktop.Text;
 using Pegwise.Engine;
 using Raylib_cs;
 
@@ -62,12 +61,19 @@ internal sealed class SpriteSheet : IDisposable
         return (sprites, pages);
     }
 
-    public static SpriteSheet Build(IReadOnlyList<SpriteImage> images)
+    /// <summary>A packed sheet with its textures prepared, waiting for the window.</summary>
+    public sealed record Prepared(Dictionary<string, SheetSprite> Sprites, TextureUpload.Pending[] Pages, int AtlasVersion);
+
+    /// <summary>Packs and prepares the textures of every registered sprite (no graphics calls).</summary>
+    public static Prepared Prepare()
     {
-        var (sprites, pages) = Pack(images);
-        var textures = pages.Select(p => FontAtlas.Upload(p.Pixels, p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8)).ToArray();
-        return new SpriteSheet(sprites, textures);
+        var version = SpriteAtlas.Version;
+        var (sprites, pages) = Pack(SpriteAtlas.All);
+        return new Prepared(sprites, pages.Select(p => TextureUpload.Prepare(p.Pixels, p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8)).ToArray(), version);
     }
+
+    public static SpriteSheet Upload(Prepared prepared) =>
+        new(prepared.Sprites, prepared.Pages.Select(TextureUpload.Upload).ToArray());
 
     /// <summary>Copies the image premultiplied to (x+EXTRUDE, y+EXTRUDE) and repeats its edge pixels outwards.</summary>
     private static void Blit(SpriteImage image, byte[] page, int pageWidth, int x, int y)

@@ -32,16 +32,20 @@ internal sealed class FontAtlas : IDisposable
     private readonly HashSet<int> m_ReportedMissing = new();
     private readonly float m_FallbackAdvance;
 
-    private FontAtlas(Dictionary<int, AtlasGlyph> glyphs, Texture2D[] pages, float ascent, float emPixels)
+    private TextureUpload.Pending[]? m_PendingPages;
+
+    private FontAtlas(Dictionary<int, AtlasGlyph> glyphs, Texture2D[] pages, TextureUpload.Pending[]? pendingPages, float ascent, float emPixels)
     {
         m_Glyphs = glyphs;
         Pages = pages;
+        m_PendingPages = pendingPages;
         Ascent = ascent;
         EmPixels = emPixels;
         m_FallbackAdvance = glyphs.TryGetValue(' ', out var space) && space.Advance > 0 ? space.Advance : RASTER_SIZE * 0.3f;
     }
 
-    public Texture2D[] Pages { get; }
+    /// <summary>The atlas textures; empty until <see cref="Upload"/>.</summary>
+    public Texture2D[] Pages { get; private set; }
 
     /// <summary>Baseline below the line top at the raster size.</summary>
     public float Ascent { get; }
@@ -102,7 +106,7 @@ internal sealed class FontAtlas : IDisposable
                 continue;
             try
             {
-                loaded.Add((face, SfntFont.Load(File.ReadAllBytes(face.File), face.Index)));
+                loaded.Add((face, SfntFont.LoadFile(face.File, face.Index)));
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
@@ -151,14 +155,17 @@ internal sealed class FontAtlas : IDisposable
 
     internal sealed record Prepared(PreparedFace[] Faces, float EmPixels, float Baseline, List<int> Missing);
 
-    /// <summary>The GPU half: packs the rasterised glyphs into pages and uploads them (needs the window).</summary>
+    /// <summary>The rest of loading: packs the rasterised glyphs into pages and uploads them (needs the window).</summary>
     public static FontAtlas Build(Prepared? prepared)
     {
-        if (prepared == null)
-        {
-            Log.Warning("No system fonts found (install fonts-noto-core and fonts-noto-cjk); using the built-in font.");
-            return FromBuiltIn();
-        }
+        var atlas = prepared == null ? BuiltIn() : Assemble(prepared);
+        atlas.Upload();
+        return atlas;
+    }
+
+    /// <summary>The CPU part of <see cref="Build"/>: glyph table and page pixels, ready to measure text.</summary>
+    public static FontAtlas Assemble(Prepared prepared)
+    {
         foreach (var face in prepared.Faces)
             Log.Info($"Font '{face.Family}': {face.Glyphs.Length} glyphs.");
         if (prepared.Missing.Count > 0)
@@ -207,10 +214,19 @@ internal sealed class FontAtlas : IDisposable
                 glyphs[glyph.CodePoint] = Place(prepared, face, scale[face], glyph, 0, default);
         }
 
-        var textures = new Texture2D[pixels.Length];
+        var pending = new TextureUpload.Pending[pixels.Length];
         for (var p = 0; p < pixels.Length; p++)
-            textures[p] = Upload(pixels[p], packing.Pages[p].Width, packing.Pages[p].Height, PixelFormat.UncompressedGrayAlpha);
-        return new FontAtlas(glyphs, textures, prepared.Baseline, prepared.EmPixels);
+            pending[p] = TextureUpload.Prepare(pixels[p], packing.Pages[p].Width, packing.Pages[p].Height, PixelFormat.UncompressedGrayAlpha);
+        return new FontAtlas(glyphs, [], pending, prepared.Baseline, prepared.EmPixels);
+    }
+
+    /// <summary>Creates the page textures of an assembled atlas (needs the window); nothing to do after the first call.</summary>
+    public void Upload()
+    {
+        if (m_PendingPages == null)
+            return;
+        Pages = m_PendingPages.Select(TextureUpload.Upload).ToArray();
+        m_PendingPages = null;
     }
 
     private static AtlasGlyph Place(Prepared prepared, PreparedFace face, float unitScale, RasterGlyph glyph, int page, Rectangle source)
@@ -234,30 +250,10 @@ internal sealed class FontAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Uploads premultiplied pixels as a mipmapped texture with trilinear filtering.</summary>
-    public static unsafe Texture2D Upload(byte[] pixels, int width, int height, PixelFormat format)
+    /// <summary>The window library's small bitmap font, premultiplied like our pages and scaled to the raster size (needs the window).</summary>
+    public static unsafe FontAtlas BuiltIn()
     {
-        Texture2D texture;
-        fixed (byte* data = pixels)
-        {
-            texture = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(data, width, height, format, 1),
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = format,
-            };
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
-    }
-
-    /// <summary>The window library's small bitmap font, premultiplied like our pages and scaled to the raster size.</summary>
-    private static unsafe FontAtlas FromBuiltIn()
-    {
+        Log.Warning("No system fonts found (install fonts-noto-core and fonts-noto-cjk); using the built-in font.");
         var font = Raylib.GetFontDefault();
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
@@ -276,6 +272,6 @@ internal sealed class FontAtlas : IDisposable
             glyphs[info.Value] = new AtlasGlyph(0, rect, new Vector2(rect.Width, rect.Height) * scale,
                 info.OffsetX * scale, info.OffsetY * scale, (advance + 1) * scale);
         }
-        return new FontAtlas(glyphs, [texture], RASTER_SIZE * 0.8f, RASTER_SIZE * 0.8f);
+        return new FontAtlas(glyphs, [texture], null, RASTER_SIZE * 0.8f, RASTER_SIZE * 0.8f);
     }
 }

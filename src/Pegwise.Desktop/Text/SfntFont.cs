@@ -48,12 +48,21 @@ internal sealed class SfntFont
         return m_Advances[Math.Min(glyph, m_Advances.Length - 1)];
     }
 
-    /// <summary>Reads a font file; for a collection, face <paramref name="faceIndex"/> is cut out first.</summary>
-    public static SfntFont Load(byte[] file, int faceIndex)
+    /// <summary>Reads a font file; for a collection only face <paramref name="faceIndex"/>'s tables are read.</summary>
+    public static SfntFont LoadFile(string path, int faceIndex)
     {
-        var data = IsCollection(file) ? ExtractFace(file, faceIndex) : file;
-        var tables = ReadTableDirectory(data, 0);
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        return Parse(Standalone((offset, into) => ReadExactly(handle, offset, into), length, faceIndex));
+    }
 
+    /// <summary>Reads a font held in memory; for a collection, face <paramref name="faceIndex"/> is cut out first.</summary>
+    public static SfntFont Load(byte[] file, int faceIndex) =>
+        Parse(IsCollection(file) ? ExtractFace(file, faceIndex) : file);
+
+    private static SfntFont Parse(byte[] data)
+    {
+        var tables = ReadTableDirectory((offset, into) => Slice(data, offset, into.Length).CopyTo(into), data.Length, 0);
         var head = Table(data, tables, "head");
         var unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(head.Slice(18, 2));
         var hhea = Table(data, tables, "hhea");
@@ -76,23 +85,44 @@ internal sealed class SfntFont
     /// Writes face <paramref name="faceIndex"/> of a collection as a standalone font: its table
     /// directory, then every table it lists, each 4-byte aligned, with the offsets rebased.
     /// </summary>
-    public static byte[] ExtractFace(ReadOnlySpan<byte> collection, int faceIndex)
+    public static byte[] ExtractFace(byte[] collection, int faceIndex)
     {
         if (!IsCollection(collection))
             throw new InvalidDataException("Not a font collection.");
-        var faceCount = checked((int)BinaryPrimitives.ReadUInt32BigEndian(collection.Slice(8, 4)));
+        return Standalone((offset, into) => Slice(collection, offset, into.Length).CopyTo(into), collection.Length, faceIndex);
+    }
+
+    private delegate void ReadAt(long offset, Span<byte> into);
+
+    /// <summary>The font as a standalone file: read whole, or for a collection its one face rebuilt.</summary>
+    private static byte[] Standalone(ReadAt read, long length, int faceIndex)
+    {
+        Span<byte> header = stackalloc byte[12];
+        if (length < 12)
+            throw new InvalidDataException("The font file is too short.");
+        read(0, header);
+        if (!IsCollection(header))
+        {
+            var whole = new byte[checked((int)length)];
+            read(0, whole);
+            return whole;
+        }
+
+        var faceCount = BinaryPrimitives.ReadUInt32BigEndian(header[8..]);
         if (faceIndex < 0 || faceIndex >= faceCount)
             throw new InvalidDataException($"The collection has {faceCount} faces, face {faceIndex} was asked for.");
-        var faceOffset = checked((int)BinaryPrimitives.ReadUInt32BigEndian(collection.Slice(12 + 4 * faceIndex, 4)));
-        var tables = ReadTableDirectory(collection, faceOffset);
+        Span<byte> entry = stackalloc byte[4];
+        read(12 + 4L * faceIndex, entry);
+        var faceOffset = BinaryPrimitives.ReadUInt32BigEndian(entry);
+        var tables = ReadTableDirectory(read, length, faceOffset);
 
         var headerSize = 12 + 16 * tables.Count;
         var size = headerSize;
         foreach (var table in tables)
-            size += Align4(table.Length);
+            size = checked(size + Align4(table.Length));
         var output = new byte[size];
 
-        collection.Slice(faceOffset, 12).CopyTo(output);
+        read(faceOffset, output.AsSpan(0, 12));
         var position = headerSize;
         for (var i = 0; i < tables.Count; i++)
         {
@@ -102,7 +132,7 @@ internal sealed class SfntFont
             BinaryPrimitives.WriteUInt32BigEndian(record[4..], table.CheckSum);
             BinaryPrimitives.WriteUInt32BigEndian(record[8..], (uint)position);
             BinaryPrimitives.WriteUInt32BigEndian(record[12..], (uint)table.Length);
-            collection.Slice(table.Offset, table.Length).CopyTo(output.AsSpan(position));
+            read(table.Offset, output.AsSpan(position, table.Length));
             position += Align4(table.Length);
         }
         return output;
@@ -110,25 +140,48 @@ internal sealed class SfntFont
 
     private static int Align4(int value) => (value + 3) & ~3;
 
-    private readonly record struct TableRecord(uint Tag, uint CheckSum, int Offset, int Length);
-
-    private static List<TableRecord> ReadTableDirectory(ReadOnlySpan<byte> file, int offset)
+    private static ReadOnlySpan<byte> Slice(byte[] data, long offset, int length)
     {
-        if (offset < 0 || offset + 12 > file.Length)
+        if (offset < 0 || offset + length > data.Length)
+            throw new InvalidDataException("The font is cut short.");
+        return data.AsSpan((int)offset, length);
+    }
+
+    private static void ReadExactly(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long offset, Span<byte> into)
+    {
+        while (into.Length > 0)
+        {
+            var read = RandomAccess.Read(handle, into, offset);
+            if (read <= 0)
+                throw new InvalidDataException("The font file is cut short.");
+            into = into[read..];
+            offset += read;
+        }
+    }
+
+    private readonly record struct TableRecord(uint Tag, uint CheckSum, long Offset, int Length);
+
+    private static List<TableRecord> ReadTableDirectory(ReadAt read, long length, long offset)
+    {
+        if (offset < 0 || offset + 12 > length)
             throw new InvalidDataException("The font's table directory lies outside the file.");
-        var count = BinaryPrimitives.ReadUInt16BigEndian(file.Slice(offset + 4, 2));
-        if (offset + 12 + 16 * count > file.Length)
+        Span<byte> header = stackalloc byte[12];
+        read(offset, header);
+        var count = BinaryPrimitives.ReadUInt16BigEndian(header[4..]);
+        if (offset + 12 + 16 * count > length)
             throw new InvalidDataException("The font's table directory is cut short.");
+        var records = new byte[16 * count];
+        read(offset + 12, records);
         var tables = new List<TableRecord>(count);
         for (var i = 0; i < count; i++)
         {
-            var record = file.Slice(offset + 12 + 16 * i, 16);
+            var record = records.AsSpan(16 * i, 16);
             var table = new TableRecord(
                 BinaryPrimitives.ReadUInt32BigEndian(record),
                 BinaryPrimitives.ReadUInt32BigEndian(record[4..]),
-                checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..])),
+                BinaryPrimitives.ReadUInt32BigEndian(record[8..]),
                 checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[12..])));
-            if (table.Offset < 0 || table.Length < 0 || (long)table.Offset + table.Length > file.Length)
+            if (table.Length < 0 || table.Offset + table.Length > length)
                 throw new InvalidDataException("A font table lies outside the file.");
             tables.Add(table);
         }
@@ -141,7 +194,7 @@ internal sealed class SfntFont
         foreach (var table in tables)
         {
             if (table.Tag == tag)
-                return data.AsSpan(table.Offset, table.Length);
+                return data.AsSpan((int)table.Offset, table.Length);
         }
         throw new InvalidDataException($"The font has no '{name}' table.");
     }
