@@ -51,6 +51,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        using var logFile = OpenDataFolder();
         var language = SystemLocale.DeviceLanguage();
         if (m_Options.Language != null)
         {
@@ -157,6 +158,31 @@ internal sealed class DesktopHost
         return null;
     }
 
+    /// <summary>
+    /// Points the log and the preferences at the data folder. Without a usable folder the game still
+    /// runs, logging to the console and keeping its preferences in memory.
+    /// </summary>
+    private FileLogSink? OpenDataFolder()
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(m_Options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Sink = new SynchronizedLogSink(new ConsoleLogSink());
+            Log.Error($"No data folder ({e.Message}): preferences are not kept this time.");
+            Preferences.Store = new MemoryPreferences();
+            return null;
+        }
+        var file = new FileLogSink(folder);
+        Log.Sink = new SynchronizedLogSink(file);
+        Preferences.Store = new FilePreferences(folder);
+        Log.Info($"Data folder: {folder}");
+        return file;
+    }
+
     /// <summary>The window size stored by the last run, if any.</summary>
     private static (int Width, int Height)? RememberedWindowSize()
     {
@@ -260,7 +286,8 @@ internal sealed class DesktopHost
     {
         var started = Process.GetCurrentProcess().StartTime;
         Log.Info($"First frame shown {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
-        Console.WriteLine(StartBenchmark.FIRST_FRAME_MARK);
+        if (StartBenchmark.Reporting)
+            Console.WriteLine(StartBenchmark.FIRST_FRAME_MARK);
     }
 
     private void Close()

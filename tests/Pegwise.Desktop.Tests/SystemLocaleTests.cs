@@ -53,4 +53,17 @@ public class SystemLocaleTests
         };
         Assert.Equal(expected, SystemLocale.LanguageFromEnvironment(name => variables.GetValueOrDefault(name)));
     }
+
+    [Theory]
+    [InlineData("German", SystemLanguage.German)]
+    [InlineData(" japanese ", SystemLanguage.Japanese)]
+    [InlineData("3", null)]
+    [InlineData("Unknown", null)]
+    [InlineData("Klingon", null)]
+    [InlineData("", null)]
+    public void CommandLineLanguageUsesTheEngineNames(string name, SystemLanguage? expected)
+    {
+        var parsed = DesktopDevice.TryParseLanguage(name, out var language);
+        Assert.Equal(expected, parsed ? language : null);
+    }
 }

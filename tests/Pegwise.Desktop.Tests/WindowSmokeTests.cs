@@ -26,6 +26,28 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(image.DistinctColours() > 16, $"the frame looks blank ({image.DistinctColours()} colours)");
     }
 
+    [WindowFact]
+    public void RemembersTheWindowSizeAndLetterboxesTheScreenIntoIt()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "Desktop_WindowWidth": 800, "Desktop_WindowHeight": 600 }""");
+        var shot = Path.Combine(m_Scratch.FullName, "wide.png");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName),
+            "--frames", "30", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
+        var image = PngImage.Load(shot);
+        Assert.Equal((800, 600), (image.Width, image.Height));
+        // 1080 x 1920 at 600 px high is 337.5 px wide, centred: black bars left and right.
+        const uint BLACK = 0x000000FF;
+        Assert.Equal(BLACK, image.Pixel(100, 300));
+        Assert.Equal(BLACK, image.Pixel(700, 300));
+        Assert.NotEqual(BLACK, image.Pixel(240, 590));
+        Assert.NotEqual(BLACK, image.Pixel(560, 10));
+        Assert.Contains("\"Desktop_WindowWidth\": 800", File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
     [MouseFact]
     public void ClickOnTheButtonReachesTheScene()
     {

@@ -27,7 +27,7 @@ internal static class BareWindow
                 y += 40;
             }
             Raylib.EndDrawing();
-            if (frame == 1)
+            if (frame == 1 && StartBenchmark.Reporting)
                 Console.WriteLine(StartBenchmark.FIRST_FRAME_MARK);
         }
         PeakMemory.ReportIfAsked();

@@ -30,7 +30,7 @@ internal static class PeakMemory
     /// <summary>Prints the mark the start benchmark reads, when it asked for it.</summary>
     public static void ReportIfAsked()
     {
-        if (Environment.GetEnvironmentVariable("PEGWISE_REPORT_PEAK_MEMORY") == "1")
+        if (StartBenchmark.Reporting)
             Console.WriteLine(MARK + KiB());
     }
 }

@@ -10,6 +10,11 @@ internal static class StartBenchmark
 {
     public const string FIRST_FRAME_MARK = "pegwise:first-frame";
 
+    /// <summary>Set for the runs the benchmark measures: they print the marks it reads.</summary>
+    public const string REPORT_VARIABLE = "PEGWISE_BENCHMARK_REPORT";
+
+    public static bool Reporting => Environment.GetEnvironmentVariable(REPORT_VARIABLE) == "1";
+
     public static int Run(int runs, string? dataDir)
     {
         var game = new List<double>();
@@ -48,7 +53,7 @@ internal static class StartBenchmark
             start.ArgumentList.Add(entry);
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
-        start.Environment["PEGWISE_REPORT_PEAK_MEMORY"] = "1";
+        start.Environment[REPORT_VARIABLE] = "1";
 
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
