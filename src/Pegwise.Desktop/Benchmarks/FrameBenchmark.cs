@@ -10,11 +10,12 @@ namespace Pegwise.Desktop.Benchmarks;
 
 /// <summary>
 /// Frame time, uncapped: whole frames of the running scene (input, game tick, draw list, renderer,
-/// swap) against the same quads and text runs of its last frame drawn by plain library calls.
+/// swap) against the same quads and text runs of one of its frames drawn by plain library calls.
 /// </summary>
 internal static class FrameBenchmark
 {
     private const int WARM_UP = 60;
+    private const int BLOCK = 25;
 
     private readonly record struct BareQuad(Texture2D Texture, Rectangle Source, Rectangle Dest, float Rotation, Color Color);
 
@@ -25,33 +26,37 @@ internal static class FrameBenchmark
         const double STEP = 1.0 / 60;
         for (var i = 0; i < WARM_UP; i++)
             host.Frame(STEP);
-
-        var gameTimes = new double[frames];
-        var watch = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            watch.Restart();
-            host.Frame(STEP);
-            gameTimes[i] = watch.Elapsed.TotalMilliseconds;
-        }
         var quads = host.Renderer.QuadCount;
         var texts = host.Renderer.TextRunCount;
-
         using var fonts = BareFonts.Load(CodePointSet.Collect(CodePointSet.LocalizationFolder, TextsOf(host.DrawList)));
         var (bareQuads, bareTexts) = Record(host, fonts);
         for (var i = 0; i < WARM_UP; i++)
             DrawBare(bareQuads, bareTexts);
+
+        // Alternating blocks, so that a change in the machine's load hits both sides alike.
+        var gameTimes = new double[frames];
         var bareTimes = new double[frames];
-        for (var i = 0; i < frames; i++)
+        var watch = new Stopwatch();
+        for (var start = 0; start < frames; start += BLOCK)
         {
-            watch.Restart();
-            DrawBare(bareQuads, bareTexts);
-            bareTimes[i] = watch.Elapsed.TotalMilliseconds;
+            var end = Math.Min(frames, start + BLOCK);
+            for (var i = start; i < end; i++)
+            {
+                watch.Restart();
+                host.Frame(STEP);
+                gameTimes[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            for (var i = start; i < end; i++)
+            {
+                watch.Restart();
+                DrawBare(bareQuads, bareTexts);
+                bareTimes[i] = watch.Elapsed.TotalMilliseconds;
+            }
         }
 
         var game = Median(gameTimes);
         var bare = Median(bareTimes);
-        Console.WriteLine($"frame time, median of {frames} uncapped frames ({quads} quads, {texts} text runs, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}):");
+        Console.WriteLine($"frame time, median of {frames} uncapped frames ({quads} quads and {texts} text runs, bare {bareQuads.Count} and {bareTexts.Count}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}):");
         Console.WriteLine($"  game frame {game:F3} ms (mean {gameTimes.Average():F3}), bare calls {bare:F3} ms (mean {bareTimes.Average():F3}), ratio {game / bare:F2}");
         Console.WriteLine($"  peak memory {PeakMemory.KiB() / 1024.0:F0} MB");
         return 0;
@@ -79,6 +84,8 @@ internal static class FrameBenchmark
         var sheet = host.Renderer.Sheet;
         foreach (var command in host.DrawList.Commands.ToArray())
         {
+            if (ClippedAway(host, command))
+                continue; // the renderer skips it too
             var color = new Color((byte)(command.Color.R * 255), (byte)(command.Color.G * 255), (byte)(command.Color.B * 255), (byte)(command.Color.A * 255));
             if (command.Kind == DrawCommandKind.Quad)
             {
@@ -110,6 +117,25 @@ internal static class FrameBenchmark
             }
         }
         return (quads, texts);
+    }
+
+    private static bool ClippedAway(DesktopHost host, in DrawCommand command)
+    {
+        if (!command.Clipped)
+            return false;
+        Rect bounds;
+        if (command.Kind == DrawCommandKind.Quad)
+        {
+            bounds = Rect.FromMinMax(Vector2.Min(Vector2.Min(command.TopLeft, command.TopRight), Vector2.Min(command.BottomLeft, command.BottomRight)),
+                Vector2.Max(Vector2.Max(command.TopLeft, command.TopRight), Vector2.Max(command.BottomLeft, command.BottomRight)));
+        }
+        else
+        {
+            var height = host.Fonts.LineHeight(command.FontSize);
+            bounds = new Rect(command.Position.X, command.Position.Y - height, host.Fonts.MeasureLine(command.Text, command.FontSize), height);
+        }
+        var c = command.Clip;
+        return bounds.X >= c.XMax || bounds.XMax <= c.X || bounds.Y >= c.YMax || bounds.YMax <= c.Y;
     }
 
     private static unsafe void DrawBare(List<BareQuad> quads, List<BareText> texts)

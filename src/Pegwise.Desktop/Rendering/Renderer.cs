@@ -70,26 +70,52 @@ internal sealed class Renderer : IDisposable
         // The letterboxed virtual screen, in pixels (y down).
         var screen = new Rect(centre.X - UIRoot.VIRTUAL_WIDTH * 0.5f * scale, centre.Y - UIRoot.VIRTUAL_HEIGHT * 0.5f * scale,
             UIRoot.VIRTUAL_WIDTH * scale, UIRoot.VIRTUAL_HEIGHT * scale);
-        var background = Premultiply(Engine.Camera.Main?.ClearColor ?? Color4.Black);
         var white = Rlgl.GetTextureIdDefault();
-
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        QuadBatch.Quad(white, new Vector2(screen.X, screen.Y), new Vector2(screen.X, screen.YMax),
-            new Vector2(screen.XMax, screen.YMax), new Vector2(screen.XMax, screen.Y), 0, 0, 1, 1, background);
+
+        // The camera's colour fills the virtual screen: a clear limited by the scissor, not a quad.
+        m_Scissoring = false;
+        SetScissor(screen, screenHeight);
+        var background = Engine.Camera.Main?.ClearColor ?? Color4.Black;
+        Rlgl.ClearColor(ToByte(background.R), ToByte(background.G), ToByte(background.B), 255);
+        Rlgl.ClearScreenBuffers();
 
         var toPixels = new Matrix3x2(scale, 0, 0, -scale, centre.X, centre.Y);
+        Span<Vector2> corners = stackalloc Vector2[4];
         foreach (ref readonly var command in list.Commands)
         {
             var clip = screen;
             if (command.Clipped)
                 clip = clip.Intersect(ToPixels(command.Clip, toPixels));
-            SetScissor(clip, screenHeight);
             if (clip.Width <= 0 || clip.Height <= 0)
                 continue;
             if (command.Kind == DrawCommandKind.Quad)
-                DrawQuad(command, toPixels, white);
-            else
-                DrawText(command, toPixels, scale);
+            {
+                corners[0] = Vector2.Transform(command.TopLeft, toPixels);
+                corners[1] = Vector2.Transform(command.BottomLeft, toPixels);
+                corners[2] = Vector2.Transform(command.BottomRight, toPixels);
+                corners[3] = Vector2.Transform(command.TopRight, toPixels);
+                if (UseClip(clip, command.Clipped ? Bounds(corners) : null, screenHeight))
+                    DrawQuad(command, corners, white);
+            }
+            else if (!string.IsNullOrEmpty(command.Text))
+            {
+                var text = FontAtlas.Compose(command.Text);
+                var local = RunToPixels(command, toPixels, scale);
+                Rect? bounds = null;
+                if (command.Clipped)
+                {
+                    var width = m_Fonts.MeasureLine(text, command.FontSize) * (command.Bold ? 1.05f : 1f);
+                    var height = m_Fonts.LineHeight(command.FontSize);
+                    corners[0] = Vector2.Transform(Vector2.Zero, local);
+                    corners[1] = Vector2.Transform(new Vector2(0, height), local);
+                    corners[2] = Vector2.Transform(new Vector2(width, height), local);
+                    corners[3] = Vector2.Transform(new Vector2(width, 0), local);
+                    bounds = Bounds(corners);
+                }
+                if (UseClip(clip, bounds, screenHeight))
+                    DrawText(command, text, local);
+            }
         }
         QuadBatch.Flush();
         if (m_Scissoring)
@@ -100,7 +126,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private void DrawQuad(in DrawCommand command, in Matrix3x2 toPixels, uint white)
+    private void DrawQuad(in DrawCommand command, ReadOnlySpan<Vector2> corners, uint white)
     {
         var color = Premultiply(command.Color);
         if (color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0)
@@ -119,38 +145,28 @@ internal sealed class Renderer : IDisposable
             u1 = (s.X + command.UvBottomRight.X * s.Width) / page.Width;
             v1 = (s.Y + command.UvBottomRight.Y * s.Height) / page.Height;
         }
-        QuadBatch.Quad(texture,
-            Vector2.Transform(command.TopLeft, toPixels),
-            Vector2.Transform(command.BottomLeft, toPixels),
-            Vector2.Transform(command.BottomRight, toPixels),
-            Vector2.Transform(command.TopRight, toPixels),
-            u0, v0, u1, v1, color);
+        QuadBatch.Quad(texture, corners[0], corners[1], corners[2], corners[3], u0, v0, u1, v1, color);
         QuadCount++;
     }
 
-    private void DrawText(in DrawCommand command, in Matrix3x2 toPixels, float scale)
+    /// <summary>Run space (x right, y down from the line box's top-left, UI units, turned by the rotation) to pixels.</summary>
+    private static Matrix3x2 RunToPixels(in DrawCommand command, in Matrix3x2 toPixels, float scale)
     {
-        if (string.IsNullOrEmpty(command.Text))
-            return;
-        var color = Premultiply(command.Color);
-        if (color.A == 0)
-            return;
-        // Run space: x right, y down from the line box's top-left, in UI units, turned by the rotation.
-        var position = command.Position;
-        Matrix3x2 local;
         if (command.Rotation == 0)
         {
             // Unturned text sits its line top on a whole pixel, which keeps it crisp.
-            var top = Vector2.Transform(position, toPixels);
-            var snapped = new Vector2(MathF.Round(top.X), MathF.Round(top.Y));
-            local = new Matrix3x2(scale, 0, 0, scale, snapped.X, snapped.Y);
+            var top = Vector2.Transform(command.Position, toPixels);
+            return new Matrix3x2(scale, 0, 0, scale, MathF.Round(top.X), MathF.Round(top.Y));
         }
-        else
-        {
-            local = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateRotation(command.Rotation * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(position) * toPixels;
-        }
-        var text = FontAtlas.Compose(command.Text);
+        return Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateRotation(command.Rotation * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(command.Position) * toPixels;
+    }
+
+    private void DrawText(in DrawCommand command, string text, in Matrix3x2 local)
+    {
+        var color = Premultiply(command.Color);
+        if (color.A == 0)
+            return;
         TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, command.FontSize, color, local);
         if (command.Bold)
         {
@@ -159,6 +175,35 @@ internal sealed class Renderer : IDisposable
         }
         TextRunCount++;
     }
+
+    /// <summary>
+    /// Makes <paramref name="clip"/> the scissor, unless the thing drawn (its pixel bounds, when
+    /// known) lies inside both it and the current scissor: then the result is the same and the batch
+    /// need not be cut. False when the bounds lie wholly outside the clip: nothing to draw.
+    /// </summary>
+    private bool UseClip(Rect clip, Rect? bounds, int screenHeight)
+    {
+        if (bounds is { } outside && (outside.X >= clip.XMax || outside.XMax <= clip.X || outside.Y >= clip.YMax || outside.YMax <= clip.Y))
+            return false;
+        if (m_Scissoring && clip == m_Scissor)
+            return true;
+        if (m_Scissoring && bounds is { } b && Inside(b, clip) && Inside(b, m_Scissor))
+            return true;
+        SetScissor(clip, screenHeight);
+        return true;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    private static Rect Bounds(ReadOnlySpan<Vector2> corners)
+    {
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        return Rect.FromMinMax(min, max);
+    }
+
+    private static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
 
     private void SetScissor(Rect clip, int screenHeight)
     {
