@@ -1,5 +1,6 @@
 using Pegwise.Desktop.Rendering;
 using Pegwise.Engine;
+using Raylib_cs;
 
 namespace Pegwise.Desktop.Tests;
 
@@ -47,7 +48,7 @@ public class AtlasPackingTests
         var sprite = sprites["pair"];
         Assert.Equal((2f, 1f), (sprite.Source.Width, sprite.Source.Height));
         Assert.True(sprite.IsSliced);
-        var (width, _, pixels) = pages[sprite.Page];
+        var (width, pixels) = (pages[sprite.Page].Width, pages[sprite.Page].Chain);
         int X(int dx) => (int)sprite.Source.X + dx;
         int Y(int dy) => (int)sprite.Source.Y + dy;
         byte[] At(int x, int y) => pixels.AsSpan((y * width + x) * 4, 4).ToArray();
@@ -69,14 +70,16 @@ public class AtlasPackingTests
     {
         // 3 x 2 grey-alpha: levels 3x2, 1x1 (odd sizes round down; the last column is reused at the edge).
         byte[] pixels = [0, 0, 100, 100, 200, 200, 40, 40, 60, 60, 255, 255];
-        var (chain, levels) = TextureUpload.MipChain(pixels, 3, 2, 2);
-        Assert.Equal(2, levels);
-        Assert.Equal(pixels.Length + 2, chain.Length);
-        Assert.Equal(pixels, chain[..pixels.Length]);
-        Assert.Equal(new byte[] { 50, 50 }, chain[pixels.Length..]); // (0 + 100 + 40 + 60) / 4
+        var texture = new TextureUpload(3, 2, PixelFormat.UncompressedGrayAlpha);
+        pixels.CopyTo(texture.Chain, 0);
+        texture.BuildLevels();
+        Assert.Equal(2, texture.Levels);
+        Assert.Equal(pixels.Length + 2, texture.Chain.Length);
+        Assert.Equal(pixels, texture.Chain[..pixels.Length]);
+        Assert.Equal(new byte[] { 50, 50 }, texture.Chain[pixels.Length..]); // (0 + 100 + 40 + 60) / 4
 
-        var (tall, tallLevels) = TextureUpload.MipChain(new byte[1 * 5 * 4], 1, 5, 4);
-        Assert.Equal(3, tallLevels);                  // 1x5, 1x2, 1x1
-        Assert.Equal((5 + 2 + 1) * 4, tall.Length);
+        var tall = new TextureUpload(1, 5, PixelFormat.UncompressedR8G8B8A8);
+        Assert.Equal(3, tall.Levels);                  // 1x5, 1x2, 1x1
+        Assert.Equal((5 + 2 + 1) * 4, tall.Chain.Length);
     }
 }

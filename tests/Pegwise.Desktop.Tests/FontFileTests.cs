@@ -91,7 +91,7 @@ public class FontFileTests
         Assert.Equal(900, font.Ascender);
         Assert.Equal(-250, font.Descender);
         Assert.Equal(1000, font.UnitsPerEm);
-        Assert.Equal(second, font.Data);
+        Assert.Equal(second, font.Data.ToArray());
 
         // Every table offset of the standalone font lies inside it, 4-byte aligned.
         var count = BinaryPrimitives.ReadUInt16BigEndian(second.AsSpan(4));
@@ -109,10 +109,21 @@ public class FontFileTests
         var path = Path.GetTempFileName();
         try
         {
+            // From disk the face's directory is written over the collection header in a private
+            // mapping: the same tables, left where they are; the file itself is untouched.
             File.WriteAllBytes(path, collection);
-            Assert.Equal(second, SfntFont.LoadFile(path, 1).Data);
+            using (var mapped = SfntFont.LoadFile(path, 1))
+            {
+                Assert.Equal(900, mapped.Ascender);
+                Assert.Equal(600 + 50, mapped.AdvanceWidth('A'));
+                foreach (var tag in new[] { "cmap", "head", "hhea", "hmtx" })
+                    Assert.Equal(TableOf(second, tag), TableOf(mapped.Data.ToArray(), tag));
+            }
+            Assert.Equal(collection, File.ReadAllBytes(path));
+
             File.WriteAllBytes(path, second);
-            Assert.Equal(second, SfntFont.LoadFile(path, 0).Data);
+            using var plain = SfntFont.LoadFile(path, 0);
+            Assert.Equal(second, plain.Data.ToArray());
         }
         finally
         {
@@ -129,11 +140,27 @@ public class FontFileTests
         Assert.True(font.HasGlyph(0xE0));
         Assert.False(font.HasGlyph('D'));
         Assert.False(font.HasGlyph(0xFFFF));
-        Assert.Equal(4, font.CodePointCount);
+        Assert.Equal(1, font.GlyphIndex('A'));
+        Assert.Equal(3, font.GlyphIndex('C'));
+        Assert.Equal(4, font.GlyphIndex(0xE0));
+        Assert.Equal(0, font.GlyphIndex(0x1F600));
         Assert.Equal(600, font.AdvanceWidth('A'));   // glyph 1
         Assert.Equal(700, font.AdvanceWidth('B'));   // glyph 2
         Assert.Equal(700, font.AdvanceWidth('C'));   // glyph 3 shares the last long metric
         Assert.Equal(0, font.AdvanceWidth('D'));
+    }
+
+    /// <summary>The bytes of a table of a standalone font, found through its directory.</summary>
+    private static byte[] TableOf(byte[] font, string tag)
+    {
+        var count = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var i = 0; i < count; i++)
+        {
+            var record = font.AsSpan(12 + 16 * i, 16);
+            if (Encoding.ASCII.GetString(record[..4]) == tag)
+                return font.AsSpan((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]), (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..])).ToArray();
+        }
+        throw new InvalidDataException("no table " + tag);
     }
 
     [Theory]

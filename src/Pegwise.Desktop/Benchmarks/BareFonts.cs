@@ -26,14 +26,25 @@ internal sealed class BareFonts : IDisposable
             var mine = codePoints.Where(c => !taken.Contains(c) && sfnt.HasGlyph(c)).ToArray();
             taken.UnionWith(mine);
             if (mine.Length == 0)
+            {
+                sfnt.Dispose();
                 continue;
-            var font = Raylib.LoadFontFromMemory(".ttf", sfnt.Data, FontAtlas.RASTER_SIZE, mine, mine.Length);
+            }
+            var font = LoadFont(sfnt, mine);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             fonts.m_Fonts.Add((sfnt, font));
         }
         if (fonts.m_Fonts.Count == 0)
             fonts.m_Fonts.Add((null!, Raylib.GetFontDefault()));
         return fonts;
+    }
+
+    private static unsafe Font LoadFont(SfntFont sfnt, int[] codePoints)
+    {
+        using var pin = sfnt.Data.Pin();
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+        fixed (int* points = codePoints)
+            return Raylib.LoadFontFromMemory(type, (byte*)pin.Pointer, sfnt.Data.Length, FontAtlas.RASTER_SIZE, points, codePoints.Length);
     }
 
     /// <summary>The font that has the first character of <paramref name="text"/>.</summary>
@@ -55,8 +66,10 @@ internal sealed class BareFonts : IDisposable
     {
         foreach (var (face, font) in m_Fonts)
         {
-            if (face != null)
-                Raylib.UnloadFont(font);
+            if (face == null)
+                continue;
+            Raylib.UnloadFont(font);
+            face.Dispose();
         }
     }
 }

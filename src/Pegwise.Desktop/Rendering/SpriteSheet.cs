@@ -41,39 +41,41 @@ internal sealed class SpriteSheet : IDisposable
         return false;
     }
 
-    /// <summary>Packs the images into pages of premultiplied pixels (no graphics calls).</summary>
-    public static (Dictionary<string, SheetSprite> Sprites, List<(int Width, int Height, byte[] Pixels)> Pages) Pack(IReadOnlyList<SpriteImage> images)
+    /// <summary>Packs the images into pages of premultiplied pixels with their mipmaps (no graphics calls).</summary>
+    public static (Dictionary<string, SheetSprite> Sprites, TextureUpload[] Pages) Pack(IReadOnlyList<SpriteImage> images)
     {
         var packing = RectPacker.Pack(images.Select(i => (i.Width + 2 * EXTRUDE, i.Height + 2 * EXTRUDE)).ToList(), PAGE_SIZE, PAGE_SIZE);
-        var pages = packing.Pages.Select(p => (p.Width, p.Height, new byte[p.Width * p.Height * 4])).ToList();
+        var pages = packing.Pages.Select(p => new TextureUpload(p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8)).ToArray();
         var sprites = new Dictionary<string, SheetSprite>(StringComparer.Ordinal);
         for (var i = 0; i < images.Count; i++)
         {
             var image = images[i];
             var rect = packing.Rects[i];
-            var (pageWidth, _, pixels) = pages[rect.Page];
-            Blit(image, pixels, pageWidth, rect.X, rect.Y);
+            var page = pages[rect.Page];
+            Blit(image, page.Chain, page.Width, rect.X, rect.Y);
             if (!sprites.TryAdd(image.Name, new SheetSprite(rect.Page,
                     new Rectangle(rect.X + EXTRUDE, rect.Y + EXTRUDE, image.Width, image.Height),
                     image.BorderLeft, image.BorderRight, image.BorderTop, image.BorderBottom)))
                 Log.Warning($"Sprite '{image.Name}' is defined twice; the first one is used.");
         }
+        foreach (var page in pages)
+            page.BuildLevels();
         return (sprites, pages);
     }
 
     /// <summary>A packed sheet with its textures prepared, waiting for the window.</summary>
-    public sealed record Prepared(Dictionary<string, SheetSprite> Sprites, TextureUpload.Pending[] Pages, int AtlasVersion);
+    public sealed record Prepared(Dictionary<string, SheetSprite> Sprites, TextureUpload[] Pages, int AtlasVersion);
 
     /// <summary>Packs and prepares the textures of every registered sprite (no graphics calls).</summary>
     public static Prepared Prepare()
     {
         var version = SpriteAtlas.Version;
         var (sprites, pages) = Pack(SpriteAtlas.All);
-        return new Prepared(sprites, pages.Select(p => TextureUpload.Prepare(p.Pixels, p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8)).ToArray(), version);
+        return new Prepared(sprites, pages, version);
     }
 
     public static SpriteSheet Upload(Prepared prepared) =>
-        new(prepared.Sprites, prepared.Pages.Select(TextureUpload.Upload).ToArray());
+        new(prepared.Sprites, prepared.Pages.Select(page => page.Upload()).ToArray());
 
     /// <summary>Copies the image premultiplied to (x+EXTRUDE, y+EXTRUDE) and repeats its edge pixels outwards.</summary>
     private static void Blit(SpriteImage image, byte[] page, int pageWidth, int x, int y)

@@ -32,9 +32,9 @@ internal sealed class FontAtlas : IDisposable
     private readonly HashSet<int> m_ReportedMissing = new();
     private readonly float m_FallbackAdvance;
 
-    private TextureUpload.Pending[]? m_PendingPages;
+    private TextureUpload[]? m_PendingPages;
 
-    private FontAtlas(Dictionary<int, AtlasGlyph> glyphs, Texture2D[] pages, TextureUpload.Pending[]? pendingPages, float ascent, float emPixels)
+    private FontAtlas(Dictionary<int, AtlasGlyph> glyphs, Texture2D[] pages, TextureUpload[]? pendingPages, float ascent, float emPixels)
     {
         m_Glyphs = glyphs;
         Pages = pages;
@@ -134,9 +134,12 @@ internal sealed class FontAtlas : IDisposable
         var jobs = new List<Task<PreparedFace>>();
         for (var f = 0; f < loaded.Count; f++)
         {
-            if (wanted[f].Count == 0)
-                continue;
             var font = loaded[f].Font;
+            if (wanted[f].Count == 0)
+            {
+                font.Dispose();
+                continue;
+            }
             var name = loaded[f].Face.Family;
             var list = wanted[f];
             // Same em size as the main face: the raster height is its ascender-to-descender span.
@@ -163,7 +166,10 @@ internal sealed class FontAtlas : IDisposable
         return atlas;
     }
 
-    /// <summary>The CPU part of <see cref="Build"/>: glyph table and page pixels, ready to measure text.</summary>
+    /// <summary>
+    /// The CPU part of <see cref="Build"/>: glyph table and page pixels, ready to measure text.
+    /// Releases the font files of <paramref name="prepared"/>.
+    /// </summary>
     public static FontAtlas Assemble(Prepared prepared)
     {
         foreach (var face in prepared.Faces)
@@ -178,7 +184,7 @@ internal sealed class FontAtlas : IDisposable
 
         var inked = entries.Where(e => HasInk(e.Glyph)).ToList();
         var packing = RectPacker.Pack(inked.Select(e => (e.Glyph.Width + GAP, e.Glyph.Height + GAP)).ToList(), PAGE_SIZE, PAGE_SIZE);
-        var pixels = packing.Pages.Select(p => new byte[p.Width * p.Height * 2]).ToArray();
+        var pages = packing.Pages.Select(p => new TextureUpload(p.Width, p.Height, PixelFormat.UncompressedGrayAlpha)).ToArray();
         var glyphs = new Dictionary<int, AtlasGlyph>(entries.Count);
         var scale = new Dictionary<PreparedFace, float>();
         foreach (var face in prepared.Faces)
@@ -192,7 +198,7 @@ internal sealed class FontAtlas : IDisposable
             var (face, glyph) = inked[i];
             var rect = packing.Rects[i];
             var (pageWidth, _) = packing.Pages[rect.Page];
-            var page = pixels[rect.Page];
+            var page = pages[rect.Page].Chain;
             var x0 = rect.X + GAP / 2;
             var y0 = rect.Y + GAP / 2;
             for (var y = 0; y < glyph.Height; y++)
@@ -214,10 +220,13 @@ internal sealed class FontAtlas : IDisposable
                 glyphs[glyph.CodePoint] = Place(prepared, face, scale[face], glyph, 0, default);
         }
 
-        var pending = new TextureUpload.Pending[pixels.Length];
-        for (var p = 0; p < pixels.Length; p++)
-            pending[p] = TextureUpload.Prepare(pixels[p], packing.Pages[p].Width, packing.Pages[p].Height, PixelFormat.UncompressedGrayAlpha);
-        return new FontAtlas(glyphs, [], pending, prepared.Baseline, prepared.EmPixels);
+        // Every advance is in the glyph table now: the font files can go.
+        foreach (var face in prepared.Faces)
+            face.Font.Dispose();
+
+        foreach (var page in pages)
+            page.BuildLevels();
+        return new FontAtlas(glyphs, [], pages, prepared.Baseline, prepared.EmPixels);
     }
 
     /// <summary>Creates the page textures of an assembled atlas (needs the window); nothing to do after the first call.</summary>
@@ -225,7 +234,7 @@ internal sealed class FontAtlas : IDisposable
     {
         if (m_PendingPages == null)
             return;
-        Pages = m_PendingPages.Select(TextureUpload.Upload).ToArray();
+        Pages = m_PendingPages.Select(page => page.Upload()).ToArray();
         m_PendingPages = null;
     }
 

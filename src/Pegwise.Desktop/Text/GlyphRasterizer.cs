@@ -18,7 +18,7 @@ internal static class GlyphRasterizer
     /// Rasterises <paramref name="codePoints"/> at <paramref name="pixelHeight"/> (ascender to
     /// descender), in parallel chunks. Offsets are from the top of that line box.
     /// </summary>
-    public static async Task<RasterGlyph[]> RasterizeAsync(byte[] fontData, int pixelHeight, IReadOnlyList<int> codePoints)
+    public static async Task<RasterGlyph[]> RasterizeAsync(Memory<byte> fontData, int pixelHeight, IReadOnlyList<int> codePoints)
     {
         var chunks = new List<Task<RasterGlyph[]>>();
         for (var start = 0; start < codePoints.Count; start += CHUNK)
@@ -30,13 +30,13 @@ internal static class GlyphRasterizer
         return [.. results.SelectMany(r => r)];
     }
 
-    private static unsafe RasterGlyph[] Rasterize(byte[] fontData, int pixelHeight, int[] codePoints)
+    private static unsafe RasterGlyph[] Rasterize(Memory<byte> fontData, int pixelHeight, int[] codePoints)
     {
         var result = new RasterGlyph[codePoints.Length];
-        fixed (byte* data = fontData)
+        using var pin = fontData.Pin();
         fixed (int* points = codePoints)
         {
-            var glyphs = Raylib.LoadFontData(data, fontData.Length, pixelHeight, points, codePoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData((byte*)pin.Pointer, fontData.Length, pixelHeight, points, codePoints.Length, FontType.Default);
             if (glyphs == null)
                 return [];
             try

@@ -3,29 +3,43 @@ using System.Buffers.Binary;
 namespace Pegwise.Desktop.Text;
 
 /// <summary>
-/// Just enough of the OpenType/TrueType container to feed the rasteriser: cutting one face out of
-/// a collection (.ttc) into a standalone font, reading the vertical metrics and which code points
-/// the face maps to glyphs.
+/// Just enough of the OpenType/TrueType container to feed the rasteriser: making one face of a
+/// collection (.ttc) a standalone font, reading the vertical metrics, the advances and which code
+/// points the face maps to glyphs.
 /// </summary>
-internal sealed class SfntFont
+internal sealed class SfntFont : IDisposable
 {
     private const uint TAG_TTCF = 0x74746366; // 'ttcf'
 
-    private readonly Dictionary<int, int> m_GlyphByCodePoint;
-    private readonly ushort[] m_Advances;
+    private readonly FontBytes m_Bytes;
+    private readonly int m_CmapOffset;
+    private readonly bool m_CmapFull;
+    private readonly int m_HmtxOffset;
+    private readonly int m_MetricCount;
 
-    private SfntFont(byte[] data, int unitsPerEm, int ascender, int descender, Dictionary<int, int> glyphs, ushort[] advances)
+    private SfntFont(FontBytes bytes)
     {
-        Data = data;
-        UnitsPerEm = unitsPerEm;
-        Ascender = ascender;
-        Descender = descender;
-        m_GlyphByCodePoint = glyphs;
-        m_Advances = advances;
+        m_Bytes = bytes;
+        var memory = bytes.Memory;
+        var tables = ReadTableDirectory((offset, into) => Slice(memory.Span, offset, into.Length).CopyTo(into), memory.Length, 0);
+        var data = memory.Span;
+        var head = Table(data, tables, "head", out _);
+        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(head.Slice(18, 2));
+        var hhea = Table(data, tables, "hhea", out _);
+        Ascender = BinaryPrimitives.ReadInt16BigEndian(hhea.Slice(4, 2));
+        Descender = BinaryPrimitives.ReadInt16BigEndian(hhea.Slice(6, 2));
+        var hmtx = Table(data, tables, "hmtx", out m_HmtxOffset);
+        m_MetricCount = Math.Min(BinaryPrimitives.ReadUInt16BigEndian(hhea.Slice(34, 2)), hmtx.Length / 4);
+        var cmap = Table(data, tables, "cmap", out var cmapOffset);
+        (m_CmapOffset, m_CmapFull) = FindUnicodeSubtable(cmap);
+        m_CmapOffset += cmapOffset;
     }
 
-    /// <summary>A standalone font file (never a collection).</summary>
-    public byte[] Data { get; }
+    /// <summary>
+    /// A standalone font (never a collection): its table directory at the start, its tables where
+    /// the directory says. Valid until the font is disposed.
+    /// </summary>
+    public Memory<byte> Data => m_Bytes.Memory;
 
     public int UnitsPerEm { get; }
 
@@ -35,47 +49,87 @@ internal sealed class SfntFont
     /// <summary>The horizontal header's descender, in font units (negative, below the baseline).</summary>
     public int Descender { get; }
 
-    public bool HasGlyph(int codePoint) => m_GlyphByCodePoint.ContainsKey(codePoint);
-
-    public int CodePointCount => m_GlyphByCodePoint.Count;
+    public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
 
     /// <summary>The pen advance of a code point in font units; 0 when the face lacks it.</summary>
     public int AdvanceWidth(int codePoint)
     {
-        if (!m_GlyphByCodePoint.TryGetValue(codePoint, out var glyph) || m_Advances.Length == 0)
+        var glyph = GlyphIndex(codePoint);
+        if (glyph == 0 || m_MetricCount == 0)
             return 0;
         // Glyphs past the last long metric share its advance.
-        return m_Advances[Math.Min(glyph, m_Advances.Length - 1)];
+        var entry = m_HmtxOffset + 4 * Math.Min(glyph, m_MetricCount - 1);
+        return BinaryPrimitives.ReadUInt16BigEndian(m_Bytes.Span.Slice(entry, 2));
     }
 
-    /// <summary>Reads a font file; for a collection only face <paramref name="faceIndex"/>'s tables are read.</summary>
+    public void Dispose() => m_Bytes.Dispose();
+
+    /// <summary>
+    /// Opens a font file. For a collection whose face directory fits ahead of its tables, the file
+    /// is mapped copy-on-write and that face's directory written over the collection header, so the
+    /// large shared tables are never copied; otherwise the face is cut out into memory.
+    /// </summary>
     public static SfntFont LoadFile(string path, int faceIndex)
     {
-        using var handle = File.OpenHandle(path);
-        var length = RandomAccess.GetLength(handle);
-        return Parse(Standalone((offset, into) => ReadExactly(handle, offset, into), length, faceIndex));
+        long length;
+        byte[]? directory;
+        using (var handle = File.OpenHandle(path))
+        {
+            length = RandomAccess.GetLength(handle);
+            ReadAt read = (offset, into) => ReadExactly(handle, offset, into);
+            directory = FaceDirectoryInPlace(read, length, faceIndex, out var isCollection);
+            if (isCollection && directory == null)
+                return new SfntFont(FontBytes.Of(Standalone(read, length, faceIndex)));
+        }
+        var mapped = FontBytes.Map(path, length);
+        try
+        {
+            directory?.CopyTo(mapped.Memory.Span);
+            return new SfntFont(mapped);
+        }
+        catch
+        {
+            mapped.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Reads a font held in memory; for a collection, face <paramref name="faceIndex"/> is cut out first.</summary>
     public static SfntFont Load(byte[] file, int faceIndex) =>
-        Parse(IsCollection(file) ? ExtractFace(file, faceIndex) : file);
+        new(FontBytes.Of(IsCollection(file) ? ExtractFace(file, faceIndex) : file));
 
-    private static SfntFont Parse(byte[] data)
+    /// <summary>
+    /// For a collection: the face's directory, as a standalone font's header with the tables left at
+    /// their offsets, when it fits before the face's first table (null when it does not). Null and
+    /// not a collection for a plain font file.
+    /// </summary>
+    private static byte[]? FaceDirectoryInPlace(ReadAt read, long length, int faceIndex, out bool isCollection)
     {
-        var tables = ReadTableDirectory((offset, into) => Slice(data, offset, into.Length).CopyTo(into), data.Length, 0);
-        var head = Table(data, tables, "head");
-        var unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(head.Slice(18, 2));
-        var hhea = Table(data, tables, "hhea");
-        var ascender = BinaryPrimitives.ReadInt16BigEndian(hhea.Slice(4, 2));
-        var descender = BinaryPrimitives.ReadInt16BigEndian(hhea.Slice(6, 2));
-        var metricCount = BinaryPrimitives.ReadUInt16BigEndian(hhea.Slice(34, 2));
-        var hmtx = Table(data, tables, "hmtx");
-        metricCount = (ushort)Math.Min(metricCount, hmtx.Length / 4);
-        var advances = new ushort[metricCount];
-        for (var i = 0; i < metricCount; i++)
-            advances[i] = BinaryPrimitives.ReadUInt16BigEndian(hmtx.Slice(4 * i, 2));
-        var glyphs = ReadCmap(Table(data, tables, "cmap"));
-        return new SfntFont(data, unitsPerEm, ascender, descender, glyphs, advances);
+        Span<byte> header = stackalloc byte[12];
+        if (length < 12)
+            throw new InvalidDataException("The font file is too short.");
+        read(0, header);
+        isCollection = IsCollection(header);
+        if (!isCollection)
+            return null;
+        var faceOffset = FaceOffset(read, header, faceIndex);
+        var tables = ReadTableDirectory(read, length, faceOffset);
+        var size = 12 + 16 * tables.Count;
+        if (tables.Count == 0 || tables.Min(t => t.Offset) < size)
+            return null;
+        var directory = new byte[size];
+        read(faceOffset, directory);
+        return directory;
+    }
+
+    private static long FaceOffset(ReadAt read, ReadOnlySpan<byte> header, int faceIndex)
+    {
+        var faceCount = BinaryPrimitives.ReadUInt32BigEndian(header[8..]);
+        if (faceIndex < 0 || faceIndex >= faceCount)
+            throw new InvalidDataException($"The collection has {faceCount} faces, face {faceIndex} was asked for.");
+        Span<byte> entry = stackalloc byte[4];
+        read(12 + 4L * faceIndex, entry);
+        return BinaryPrimitives.ReadUInt32BigEndian(entry);
     }
 
     public static bool IsCollection(ReadOnlySpan<byte> file) =>
@@ -108,12 +162,7 @@ internal sealed class SfntFont
             return whole;
         }
 
-        var faceCount = BinaryPrimitives.ReadUInt32BigEndian(header[8..]);
-        if (faceIndex < 0 || faceIndex >= faceCount)
-            throw new InvalidDataException($"The collection has {faceCount} faces, face {faceIndex} was asked for.");
-        Span<byte> entry = stackalloc byte[4];
-        read(12 + 4L * faceIndex, entry);
-        var faceOffset = BinaryPrimitives.ReadUInt32BigEndian(entry);
+        var faceOffset = FaceOffset(read, header, faceIndex);
         var tables = ReadTableDirectory(read, length, faceOffset);
 
         var headerSize = 12 + 16 * tables.Count;
@@ -140,11 +189,11 @@ internal sealed class SfntFont
 
     private static int Align4(int value) => (value + 3) & ~3;
 
-    private static ReadOnlySpan<byte> Slice(byte[] data, long offset, int length)
+    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> data, long offset, int length)
     {
         if (offset < 0 || offset + length > data.Length)
             throw new InvalidDataException("The font is cut short.");
-        return data.AsSpan((int)offset, length);
+        return data.Slice((int)offset, length);
     }
 
     private static void ReadExactly(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long offset, Span<byte> into)
@@ -188,19 +237,22 @@ internal sealed class SfntFont
         return tables;
     }
 
-    private static ReadOnlySpan<byte> Table(byte[] data, List<TableRecord> tables, string name)
+    private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> data, List<TableRecord> tables, string name, out int offset)
     {
         var tag = BinaryPrimitives.ReadUInt32BigEndian(System.Text.Encoding.ASCII.GetBytes(name));
         foreach (var table in tables)
         {
             if (table.Tag == tag)
-                return data.AsSpan((int)table.Offset, table.Length);
+            {
+                offset = (int)table.Offset;
+                return data.Slice(offset, table.Length);
+            }
         }
         throw new InvalidDataException($"The font has no '{name}' table.");
     }
 
-    /// <summary>Code point → glyph of the best Unicode subtable: format 12 (full range) or 4 (basic plane).</summary>
-    private static Dictionary<int, int> ReadCmap(ReadOnlySpan<byte> cmap)
+    /// <summary>Where the best Unicode subtable starts in the cmap: format 12 (full range) or 4 (basic plane).</summary>
+    private static (int Offset, bool Full) FindUnicodeSubtable(ReadOnlySpan<byte> cmap)
     {
         var count = BinaryPrimitives.ReadUInt16BigEndian(cmap.Slice(2, 2));
         var best = -1;
@@ -211,7 +263,7 @@ internal sealed class SfntFont
             var platform = BinaryPrimitives.ReadUInt16BigEndian(record);
             var encoding = BinaryPrimitives.ReadUInt16BigEndian(record[2..]);
             var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[4..]);
-            if (offset < 0 || offset + 2 > cmap.Length)
+            if (offset < 0 || offset + 16 > cmap.Length)
                 continue;
             var format = BinaryPrimitives.ReadUInt16BigEndian(cmap.Slice(offset, 2));
             var unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
@@ -226,63 +278,75 @@ internal sealed class SfntFont
         }
         if (best < 0)
             throw new InvalidDataException("The font has no Unicode character map.");
-        var subtable = cmap[best..];
-        return bestRank == 2 ? ReadFormat12(subtable) : ReadFormat4(subtable);
+        return (best, bestRank == 2);
     }
 
-    private static Dictionary<int, int> ReadFormat4(ReadOnlySpan<byte> table)
+    /// <summary>The glyph a code point maps to, 0 (the missing glyph) when none; looked up in place.</summary>
+    public int GlyphIndex(int codePoint)
     {
-        var result = new Dictionary<int, int>();
+        if (codePoint < 0 || codePoint > 0x10FFFF)
+            return 0;
+        var table = m_Bytes.Span[m_CmapOffset..];
+        return m_CmapFull ? LookUpFormat12(table, codePoint) : LookUpFormat4(table, codePoint);
+    }
+
+    private static int LookUpFormat12(ReadOnlySpan<byte> table, int codePoint)
+    {
+        var groups = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(table.Slice(12, 4)), (uint)((table.Length - 16) / 12));
+        int low = 0, high = groups - 1;
+        while (low <= high)
+        {
+            var middle = (low + high) >>> 1;
+            var group = table.Slice(16 + 12 * middle, 12);
+            var start = BinaryPrimitives.ReadUInt32BigEndian(group);
+            var end = BinaryPrimitives.ReadUInt32BigEndian(group[4..]);
+            if (codePoint < start)
+                high = middle - 1;
+            else if (codePoint > end)
+                low = middle + 1;
+            else
+                return (int)(BinaryPrimitives.ReadUInt32BigEndian(group[8..]) + (uint)codePoint - start);
+        }
+        return 0;
+    }
+
+    private static int LookUpFormat4(ReadOnlySpan<byte> table, int codePoint)
+    {
+        if (codePoint > 0xFFFE)
+            return 0;
         var segments = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(6, 2)) / 2;
-        var ends = 14;
-        var starts = ends + 2 * segments + 2;
+        const int ENDS = 14;
+        var starts = ENDS + 2 * segments + 2;
         var deltas = starts + 2 * segments;
         var rangeOffsets = deltas + 2 * segments;
-        for (var s = 0; s < segments; s++)
+        // The segments are sorted by their end code: the first whose end is not below the code point.
+        int low = 0, high = segments - 1, found = -1;
+        while (low <= high)
         {
-            int end = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(ends + 2 * s, 2));
-            int start = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(starts + 2 * s, 2));
-            int delta = BinaryPrimitives.ReadInt16BigEndian(table.Slice(deltas + 2 * s, 2));
-            int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(rangeOffsets + 2 * s, 2));
-            for (var c = start; c <= end && c != 0xFFFF; c++)
+            var middle = (low + high) >>> 1;
+            if (BinaryPrimitives.ReadUInt16BigEndian(table.Slice(ENDS + 2 * middle, 2)) < codePoint)
             {
-                int glyph;
-                if (rangeOffset == 0)
-                {
-                    glyph = (c + delta) & 0xFFFF;
-                }
-                else
-                {
-                    var at = rangeOffsets + 2 * s + rangeOffset + 2 * (c - start);
-                    if (at + 2 > table.Length)
-                        break;
-                    glyph = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(at, 2));
-                    if (glyph != 0)
-                        glyph = (glyph + delta) & 0xFFFF;
-                }
-                if (glyph != 0)
-                    result[c] = glyph;
+                low = middle + 1;
+            }
+            else
+            {
+                found = middle;
+                high = middle - 1;
             }
         }
-        return result;
-    }
-
-    private static Dictionary<int, int> ReadFormat12(ReadOnlySpan<byte> table)
-    {
-        var result = new Dictionary<int, int>();
-        var groups = (int)BinaryPrimitives.ReadUInt32BigEndian(table.Slice(12, 4));
-        for (var g = 0; g < groups; g++)
-        {
-            var group = table.Slice(16 + 12 * g, 12);
-            var start = (int)BinaryPrimitives.ReadUInt32BigEndian(group);
-            var end = (int)BinaryPrimitives.ReadUInt32BigEndian(group[4..]);
-            var glyph = (int)BinaryPrimitives.ReadUInt32BigEndian(group[8..]);
-            for (var c = start; c <= end && c <= 0x10FFFF; c++, glyph++)
-            {
-                if (glyph != 0)
-                    result[c] = glyph;
-            }
-        }
-        return result;
+        if (found < 0)
+            return 0;
+        int start = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(starts + 2 * found, 2));
+        if (codePoint < start)
+            return 0;
+        int delta = BinaryPrimitives.ReadInt16BigEndian(table.Slice(deltas + 2 * found, 2));
+        int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(rangeOffsets + 2 * found, 2));
+        if (rangeOffset == 0)
+            return (codePoint + delta) & 0xFFFF;
+        var at = rangeOffsets + 2 * found + rangeOffset + 2 * (codePoint - start);
+        if (at + 2 > table.Length)
+            return 0;
+        int glyph = BinaryPrimitives.ReadUInt16BigEndian(table.Slice(at, 2));
+        return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
     }
 }
