@@ -104,6 +104,8 @@ internal sealed class DesktopHost
     /// <summary>Runs up to <paramref name="frames"/> frames (until the window closes) and saves the last one when asked.</summary>
     private void RunFrames(int frames, string? screenshot, Task<float> doubleClick)
     {
+        // A faster clock makes longer frames; the stall limit grows with it so the speed holds.
+        Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)m_Options.Speed;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         for (var frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)

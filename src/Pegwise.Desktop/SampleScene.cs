@@ -5,12 +5,14 @@ namespace Pegwise.Desktop;
 
 /// <summary>
 /// What the window shows until the game's screens boot: a greeting in each of the ten languages
-/// (in a scroll view), a button, a toggle, a knob that slides along a rail and a turning star.
+/// (in a scroll view), a button, a toggle, a knob that slides along a rail and a turning star that
+/// a double click turns the other way.
 /// Everything here is this one file, so it can go in one step.
 /// </summary>
 internal static class SampleScene
 {
     public const string CLICK_LOG = "Sample button clicked";
+    public const string DOUBLE_CLICK_LOG = "Sample star double-clicked";
 
     public static readonly (string Language, string Text)[] GREETINGS =
     [
@@ -34,6 +36,9 @@ internal static class SampleScene
 
     /// <summary>Where the button sits in UI units (the window test clicks it there).</summary>
     public static readonly Vector2 BUTTON_POSITION = new(0, -430);
+
+    /// <summary>Where the star turns; a double click turns it the other way.</summary>
+    public static readonly Vector2 STAR_POSITION = new(390, -620);
 
     public static void Build()
     {
@@ -78,11 +83,12 @@ internal static class SampleScene
         BuildToggle(cameraObject);
         BuildSlider(cameraObject);
 
-        var star = Child(cameraObject, "Star", new Vector2(390, -620));
+        var star = Child(cameraObject, "Star", STAR_POSITION);
         var starSprite = star.AddComponent<Sprite>();
         starSprite.SpriteName = "Sample_Star";
         starSprite.Size = new Vector2(150, 150);
         starSprite.Color = new Color4(1f, 0.8f, 0.25f);
+        star.AddComponent<TouchArea>();
         star.AddComponent<Spin>();
     }
 
@@ -187,12 +193,20 @@ internal static class SampleScene
         }
     }
 
-    private sealed class Spin : Component
+    private sealed class Spin : Component, IDoubleClickHandler
     {
+        private float m_DegreesPerSecond = 40f;
+
+        public void OnDoubleClick()
+        {
+            m_DegreesPerSecond = -m_DegreesPerSecond;
+            Log.Info(DOUBLE_CLICK_LOG);
+        }
+
         protected override void Update()
         {
             var angles = GameObject.LocalEulerAngles;
-            GameObject.LocalEulerAngles = angles with { Z = angles.Z + 40f * Time.DeltaTime };
+            GameObject.LocalEulerAngles = angles with { Z = angles.Z + m_DegreesPerSecond * Time.DeltaTime };
         }
     }
 

@@ -49,29 +49,54 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [MouseFact]
-    public void ClickOnTheButtonReachesTheScene()
+    public void ClickAndDoubleClickReachTheScene()
     {
         using var display = VirtualDisplay.Start();
         var environment = GameProcess.Environment(display.Name, m_Scratch.FullName);
         using var game = GameProcess.Start(environment, "--frames", "3000", "--data-dir", Path.Combine(m_Scratch.FullName, "data"));
         Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
+        var mouse = new Mouse(display.Name, game.Id);
 
-        var xdo = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
-        var window = Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(20), "search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-        var geometry = Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(10), "getwindowgeometry", "--shell", window)
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
-        // The UI root's letterbox: uniform scale, centred, y up.
-        var (width, height) = (geometry["WIDTH"], geometry["HEIGHT"]);
-        var scale = Math.Min(width / 1080f, height / 1920f);
-        var x = (int)(width / 2f + SampleScene.BUTTON_POSITION.X * scale);
-        var y = (int)(height / 2f - SampleScene.BUTTON_POSITION.Y * scale);
-
-        Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(10), "mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(100);
-        Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(10), "mousedown", "1");
-        Thread.Sleep(80);
-        Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(10), "mouseup", "1");
+        mouse.Press(SampleScene.BUTTON_POSITION);
         Assert.True(game.WaitForLog(SampleScene.CLICK_LOG, TimeSpan.FromSeconds(20)), game.Error);
+        Assert.DoesNotContain(SampleScene.DOUBLE_CLICK_LOG, game.Error);
+
+        mouse.Press(SampleScene.STAR_POSITION, clicks: 2);
+        Assert.True(game.WaitForLog(SampleScene.DOUBLE_CLICK_LOG, TimeSpan.FromSeconds(20)), game.Error);
+    }
+
+    /// <summary>xdotool on the program's window, aiming at UI positions through the letterbox mapping.</summary>
+    private sealed class Mouse
+    {
+        private readonly Dictionary<string, string?> m_Environment;
+        private readonly string m_Window;
+        private readonly int m_Width;
+        private readonly int m_Height;
+
+        public Mouse(string display, int processId)
+        {
+            m_Environment = new Dictionary<string, string?> { ["DISPLAY"] = display };
+            m_Window = Xdo("search", "--sync", "--pid", processId.ToString()).Split('\n')[0].Trim();
+            var geometry = Xdo("getwindowgeometry", "--shell", m_Window)
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+            (m_Width, m_Height) = (geometry["WIDTH"], geometry["HEIGHT"]);
+        }
+
+        /// <summary>Moves there, then holds the button down a little and lets go, <paramref name="clicks"/> times 0.1 s apart.</summary>
+        public void Press(System.Numerics.Vector2 ui, int clicks = 1)
+        {
+            // The UI root's letterbox: uniform scale, centred, y up.
+            var scale = Math.Min(m_Width / 1080f, m_Height / 1920f);
+            var x = (int)(m_Width / 2f + ui.X * scale);
+            var y = (int)(m_Height / 2f - ui.Y * scale);
+            // One xdotool run chains the steps, so the pauses between them are what they say.
+            var steps = new List<string> { "mousemove", "--window", m_Window, x.ToString(), y.ToString(), "sleep", "0.1" };
+            for (var i = 0; i < clicks; i++)
+                steps.AddRange(["mousedown", "1", "sleep", "0.06", "mouseup", "1", "sleep", "0.1"]);
+            Xdo([.. steps]);
+        }
+
+        private string Xdo(params string[] arguments) => Tools.Run("xdotool", m_Environment, TimeSpan.FromSeconds(20), arguments);
     }
 
     [Fact]
