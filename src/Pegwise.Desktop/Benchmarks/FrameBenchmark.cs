@@ -62,27 +62,20 @@ internal static class FrameBenchmark
         return 0;
     }
 
-    private static IEnumerable<string> TextsOf(DrawList list)
-    {
-        foreach (var command in list.Commands.ToArray())
-        {
-            if (command.Kind == DrawCommandKind.Text && command.Text != null)
-                yield return command.Text;
-        }
-    }
+    private static IEnumerable<string> TextsOf(DrawList list) => list.TextRuns.ToArray().Select(run => run.Text);
 
     /// <summary>The last frame's commands as plain library calls: a textured rectangle per quad, a text call per run.</summary>
     private static (List<BareQuad>, List<BareText>) Record(DesktopHost host, BareFonts fonts)
     {
         var quads = new List<BareQuad>();
         var texts = new List<BareText>();
-        var root = host.DrawList.Root!;
-        var scale = root.PixelsPerUnit;
-        var centre = root.ViewportPixels.Center;
+        var list = host.DrawList;
+        var scale = list.Mapping.PixelsPerUnit;
+        var centre = list.Mapping.Center;
         var toPixels = new Matrix3x2(scale, 0, 0, -scale, centre.X, centre.Y);
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var sheet = host.Renderer.Sheet;
-        foreach (var command in host.DrawList.Commands.ToArray())
+        foreach (var command in list.Commands.ToArray())
         {
             if (ClippedAway(host, command))
                 continue; // the renderer skips it too
@@ -108,12 +101,13 @@ internal static class FrameBenchmark
                 }
                 quads.Add(new BareQuad(texture, source, dest, rotation, color));
             }
-            else if (command.Text != null)
+            else
             {
-                var text = FontAtlas.Compose(command.Text);
+                var run = list.TextOf(command);
+                var text = FontAtlas.Compose(run.Text);
                 var utf8 = Encoding.UTF8.GetBytes(text + "\0").Select(b => (sbyte)b).ToArray();
-                var size = command.FontSize * scale * host.Fonts.LineHeight(1f);
-                texts.Add(new BareText(fonts.FontFor(text), utf8, Vector2.Transform(command.Position, toPixels), size, -command.Rotation, color));
+                var size = run.FontSize * scale * host.Fonts.LineHeight(1f);
+                texts.Add(new BareText(fonts.FontFor(text), utf8, Vector2.Transform(run.Position, toPixels), size, -run.Rotation, color));
             }
         }
         return (quads, texts);
@@ -121,7 +115,7 @@ internal static class FrameBenchmark
 
     private static bool ClippedAway(DesktopHost host, in DrawCommand command)
     {
-        if (!command.Clipped)
+        if (command.ClipIndex < 0)
             return false;
         Rect bounds;
         if (command.Kind == DrawCommandKind.Quad)
@@ -131,10 +125,11 @@ internal static class FrameBenchmark
         }
         else
         {
-            var height = host.Fonts.LineHeight(command.FontSize);
-            bounds = new Rect(command.Position.X, command.Position.Y - height, host.Fonts.MeasureLine(command.Text, command.FontSize), height);
+            var run = host.DrawList.TextOf(command);
+            var height = host.Fonts.LineHeight(run.FontSize);
+            bounds = new Rect(run.Position.X, run.Position.Y - height, host.Fonts.MeasureLine(run.Text, run.FontSize), height);
         }
-        var c = command.Clip;
+        var c = host.DrawList.ClipRects[command.ClipIndex];
         return bounds.X >= c.XMax || bounds.XMax <= c.X || bounds.Y >= c.YMax || bounds.YMax <= c.Y;
     }
 

@@ -20,6 +20,8 @@ internal sealed class Renderer : IDisposable
     private Rect m_Scissor;
 
     private SpriteSheet.Prepared? m_Prepared;
+    private Engine.Camera? m_Camera;
+    private UIRoot? m_CameraRoot;
 
     /// <param name="sprites">The sheet packed ahead of time, used when the atlas has not changed since.</param>
     public Renderer(FontAtlas fonts, SpriteSheet.Prepared? sprites = null)
@@ -65,8 +67,9 @@ internal sealed class Renderer : IDisposable
         if (root == null)
             return;
 
-        var scale = root.PixelsPerUnit;
-        var centre = root.ViewportPixels.Center;
+        var mapping = list.Mapping;
+        var scale = mapping.PixelsPerUnit;
+        var centre = mapping.Center;
         // The letterboxed virtual screen, in pixels (y down).
         var screen = new Rect(centre.X - UIRoot.VIRTUAL_WIDTH * 0.5f * scale, centre.Y - UIRoot.VIRTUAL_HEIGHT * 0.5f * scale,
             UIRoot.VIRTUAL_WIDTH * scale, UIRoot.VIRTUAL_HEIGHT * scale);
@@ -76,7 +79,7 @@ internal sealed class Renderer : IDisposable
         // The camera's colour fills the virtual screen: a clear limited by the scissor, not a quad.
         m_Scissoring = false;
         SetScissor(screen, screenHeight);
-        var background = Engine.Camera.Main?.ClearColor ?? Color4.Black;
+        var background = CameraOf(root)?.ClearColor ?? Color4.Black;
         Rlgl.ClearColor(ToByte(background.R), ToByte(background.G), ToByte(background.B), 255);
         Rlgl.ClearScreenBuffers();
 
@@ -84,9 +87,10 @@ internal sealed class Renderer : IDisposable
         Span<Vector2> corners = stackalloc Vector2[4];
         foreach (ref readonly var command in list.Commands)
         {
+            var clipped = command.ClipIndex >= 0;
             var clip = screen;
-            if (command.Clipped)
-                clip = clip.Intersect(ToPixels(command.Clip, toPixels));
+            if (clipped)
+                clip = clip.Intersect(ToPixels(list.ClipRects[command.ClipIndex], toPixels));
             if (clip.Width <= 0 || clip.Height <= 0)
                 continue;
             if (command.Kind == DrawCommandKind.Quad)
@@ -95,18 +99,20 @@ internal sealed class Renderer : IDisposable
                 corners[1] = Vector2.Transform(command.BottomLeft, toPixels);
                 corners[2] = Vector2.Transform(command.BottomRight, toPixels);
                 corners[3] = Vector2.Transform(command.TopRight, toPixels);
-                if (UseClip(clip, command.Clipped ? Bounds(corners) : null, screenHeight))
+                if (UseClip(clip, clipped ? Bounds(corners) : null, screenHeight))
                     DrawQuad(command, corners, white);
+                continue;
             }
-            else if (!string.IsNullOrEmpty(command.Text))
+            ref readonly var run = ref list.TextOf(command);
+            if (!string.IsNullOrEmpty(run.Text))
             {
-                var text = FontAtlas.Compose(command.Text);
-                var local = RunToPixels(command, toPixels, scale);
+                var text = FontAtlas.Compose(run.Text);
+                var local = RunToPixels(run, toPixels, scale);
                 Rect? bounds = null;
-                if (command.Clipped)
+                if (clipped)
                 {
-                    var width = m_Fonts.MeasureLine(text, command.FontSize) * (command.Bold ? 1.05f : 1f);
-                    var height = m_Fonts.LineHeight(command.FontSize);
+                    var width = m_Fonts.MeasureLine(text, run.FontSize) * (run.Bold ? 1.05f : 1f);
+                    var height = m_Fonts.LineHeight(run.FontSize);
                     corners[0] = Vector2.Transform(Vector2.Zero, local);
                     corners[1] = Vector2.Transform(new Vector2(0, height), local);
                     corners[2] = Vector2.Transform(new Vector2(width, height), local);
@@ -114,7 +120,7 @@ internal sealed class Renderer : IDisposable
                     bounds = Bounds(corners);
                 }
                 if (UseClip(clip, bounds, screenHeight))
-                    DrawText(command, text, local);
+                    DrawText(run, command.Color, text, local);
             }
         }
         QuadBatch.Flush();
@@ -150,30 +156,43 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>Run space (x right, y down from the line box's top-left, UI units, turned by the rotation) to pixels.</summary>
-    private static Matrix3x2 RunToPixels(in DrawCommand command, in Matrix3x2 toPixels, float scale)
+    private static Matrix3x2 RunToPixels(in TextRun run, in Matrix3x2 toPixels, float scale)
     {
-        if (command.Rotation == 0)
+        if (run.Rotation == 0)
         {
             // Unturned text sits its line top on a whole pixel, which keeps it crisp.
-            var top = Vector2.Transform(command.Position, toPixels);
+            var top = Vector2.Transform(run.Position, toPixels);
             return new Matrix3x2(scale, 0, 0, scale, MathF.Round(top.X), MathF.Round(top.Y));
         }
-        return Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateRotation(command.Rotation * (MathF.PI / 180f))
-            * Matrix3x2.CreateTranslation(command.Position) * toPixels;
+        return Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateRotation(run.Rotation * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(run.Position) * toPixels;
     }
 
-    private void DrawText(in DrawCommand command, string text, in Matrix3x2 local)
+    private void DrawText(in TextRun run, Color4 straight, string text, in Matrix3x2 local)
     {
-        var color = Premultiply(command.Color);
+        var color = Premultiply(straight);
         if (color.A == 0)
             return;
-        TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, command.FontSize, color, local);
-        if (command.Bold)
+        TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, run.FontSize, color, local);
+        if (run.Bold)
         {
             // No bold face is loaded: a second pass a little to the right thickens the strokes.
-            TextDrawer.DrawLine(m_Fonts, text, new Vector2(command.FontSize * 0.04f, 0), command.FontSize, color, local);
+            TextDrawer.DrawLine(m_Fonts, text, new Vector2(run.FontSize * 0.04f, 0), run.FontSize, color, local);
         }
         TextRunCount++;
+    }
+
+    /// <summary>The camera the root is drawn with (its own, the first below it, else the main one), for the clear colour.</summary>
+    private Engine.Camera? CameraOf(UIRoot root)
+    {
+        if (root.Camera.Alive() is { } wired)
+            return wired;
+        if (m_Camera is not { IsActiveAndEnabled: true } || !ReferenceEquals(m_CameraRoot, root))
+        {
+            m_Camera = root.GetComponentInChildren<Engine.Camera>();
+            m_CameraRoot = root;
+        }
+        return m_Camera ?? Engine.Camera.Main;
     }
 
     /// <summary>
