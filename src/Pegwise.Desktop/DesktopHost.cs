@@ -51,6 +51,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var logFile = OpenDataFolder();
         var language = SystemLocale.DeviceLanguage();
         if (m_Options.Language != null)
@@ -201,7 +202,6 @@ internal sealed class DesktopHost
             flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing > 1)
             flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Raylib.InitWindow(width, height, TITLE);
@@ -267,9 +267,11 @@ internal sealed class DesktopHost
 
     private void ToggleFullscreen()
     {
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        var entering = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (entering)
             m_WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ToggleBorderlessWindowed();
+        Log.Info(entering ? "Fullscreen." : "Back to the window.");
     }
 
     private void DrawFrameRate()

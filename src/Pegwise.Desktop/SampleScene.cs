@@ -5,14 +5,17 @@ namespace Pegwise.Desktop;
 
 /// <summary>
 /// What the window shows until the game's screens boot: a greeting in each of the ten languages
-/// (in a scroll view), a button, a toggle, a knob that slides along a rail and a turning star that
-/// a double click turns the other way.
+/// (in a scroll view), a button that clicks, a toggle that switches music, a knob that slides along a
+/// rail and a turning star that a double click turns the other way.
 /// Everything here is this one file, so it can go in one step.
 /// </summary>
 internal static class SampleScene
 {
     public const string CLICK_LOG = "Sample button clicked";
     public const string DOUBLE_CLICK_LOG = "Sample star double-clicked";
+    public const string CLICK_SOUND = "Sample_Click";
+    public const string MUSIC = "Sample_Music";
+    public const string MUSIC_LOG = "Sample music";
 
     public static readonly (string Language, string Text)[] GREETINGS =
     [
@@ -32,10 +35,13 @@ internal static class SampleScene
 
     /// <summary>Every text the scene prints, for the font loader.</summary>
     public static IEnumerable<string> Texts =>
-        GREETINGS.SelectMany(g => new[] { g.Language, g.Text }).Concat(["Pegwise", "Click me", "Clicks: 0123456789", "Toggle", "on", "off", HINT]);
+        GREETINGS.SelectMany(g => new[] { g.Language, g.Text }).Concat(["Pegwise", "Click me", "Clicks: 0123456789", "Music on", "Music off", HINT]);
 
     /// <summary>Where the button sits in UI units (the window test clicks it there).</summary>
     public static readonly Vector2 BUTTON_POSITION = new(0, -430);
+
+    /// <summary>Where the music toggle sits.</summary>
+    public static readonly Vector2 TOGGLE_POSITION = new(-300, -620);
 
     /// <summary>Where the star turns; a double click turns it the other way.</summary>
     public static readonly Vector2 STAR_POSITION = new(390, -620);
@@ -43,6 +49,7 @@ internal static class SampleScene
     public static void Build()
     {
         RegisterSprites();
+        RegisterSounds();
 
         var root = new GameObject("UI Root");
         root.AddComponent<UIRoot>();
@@ -109,13 +116,14 @@ internal static class SampleScene
         {
             clicks++;
             caption.Text = $"Clicks: {clicks}";
+            Engine.Audio.Manager.PlaySound(CLICK_SOUND);
             Log.Info($"{CLICK_LOG} ({clicks})");
         };
     }
 
     private static void BuildToggle(GameObject parent)
     {
-        var toggle = Child(parent, "Toggle", new Vector2(-300, -620));
+        var toggle = Child(parent, "Toggle", TOGGLE_POSITION);
         var box = toggle.AddComponent<Sprite>();
         box.SpriteName = "Sample_Rounded";
         box.Size = new Vector2(110, 110);
@@ -130,13 +138,20 @@ internal static class SampleScene
         checkSprite.Size = new Vector2(90, 90);
         checkSprite.Color = new Color4(0.15f, 0.65f, 0.3f);
         checkSprite.Depth = 2;
+        checkSprite.Alpha = 0; // the toggle starts off
         var control = toggle.AddComponent<Toggle>();
         control.Checkmark = checkSprite;
-        var caption = Label(toggle, "Caption", new Vector2(90, 0), "Toggle off", 52, 300);
+        var caption = Label(toggle, "Caption", new Vector2(90, 0), "Music off", 52, 300);
         caption.Alignment = TextAlign.Left;
         caption.Pivot = new Vector2(0, 0.5f);
-        control.Changed += () => caption.Text = control.Value ? "Toggle on" : "Toggle off";
-        control.Value = true;
+        control.Changed += () =>
+        {
+            caption.Text = control.Value ? "Music on" : "Music off";
+            Engine.Audio.Manager.MusicEnabled = control.Value;
+            if (control.Value)
+                Engine.Audio.Manager.PlayMusic(MUSIC, 0.5f);
+            Log.Info($"{MUSIC_LOG} {(control.Value ? "on" : "off")}, playing: {Engine.Audio.Manager.IsPlaying(MUSIC)}");
+        };
     }
 
     private static void BuildSlider(GameObject parent)
@@ -208,6 +223,25 @@ internal static class SampleScene
             var angles = GameObject.LocalEulerAngles;
             GameObject.LocalEulerAngles = angles with { Z = angles.Z + m_DegreesPerSecond * Time.DeltaTime };
         }
+    }
+
+    // ---- sounds made in code ----------------------------------------------------------------
+
+    private static void RegisterSounds()
+    {
+        const int RATE = 22050;
+        Engine.Audio.Register(new AudioClipData(CLICK_SOUND, RATE, Tone(RATE, 0.08f, t => MathF.Sin(MathF.Tau * 880f * t) * MathF.Exp(-60f * t)), isMusic: false));
+        // Two seconds of a soft chord that swells and fades, so the loop has no seam.
+        Engine.Audio.Register(new AudioClipData(MUSIC, RATE, Tone(RATE, 2f, t =>
+            0.2f * MathF.Sin(MathF.PI * t / 2f) * (MathF.Sin(MathF.Tau * 220f * t) + MathF.Sin(MathF.Tau * 277.2f * t) + MathF.Sin(MathF.Tau * 329.6f * t)) / 3f), isMusic: true));
+    }
+
+    private static short[] Tone(int rate, float seconds, Func<float, float> wave)
+    {
+        var samples = new short[(int)(rate * seconds)];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = (short)(Math.Clamp(wave(i / (float)rate), -1f, 1f) * 32000);
+        return samples;
     }
 
     // ---- sprites drawn in code --------------------------------------------------------------

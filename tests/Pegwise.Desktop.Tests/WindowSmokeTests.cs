@@ -65,6 +65,23 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(game.WaitForLog(SampleScene.DOUBLE_CLICK_LOG, TimeSpan.FromSeconds(20)), game.Error);
     }
 
+    [MouseFact]
+    public void MusicPlaysThroughTheAudioDevice()
+    {
+        using var display = VirtualDisplay.Start();
+        var environment = GameProcess.Environment(display.Name, m_Scratch.FullName);
+        using var game = GameProcess.Start(environment, "--frames", "3000", "--data-dir", Path.Combine(m_Scratch.FullName, "data"));
+        Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
+        Assert.DoesNotContain("No audio device", game.Error);
+
+        var mouse = new Mouse(display.Name, game.Id);
+        mouse.Press(SampleScene.BUTTON_POSITION);  // a sound
+        mouse.Press(SampleScene.TOGGLE_POSITION);  // music on
+        Assert.True(game.WaitForLog(SampleScene.MUSIC_LOG + " on, playing: True", TimeSpan.FromSeconds(20)), game.Error);
+        mouse.Press(SampleScene.TOGGLE_POSITION);  // and off again
+        Assert.True(game.WaitForLog(SampleScene.MUSIC_LOG + " off, playing: False", TimeSpan.FromSeconds(20)), game.Error);
+    }
+
     /// <summary>xdotool on the program's window, aiming at UI positions through the letterbox mapping.</summary>
     private sealed class Mouse
     {

@@ -128,20 +128,31 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The program built next to this test (the project reference copies it here).</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Pegwise.dll");
 
-    /// <summary>Environment for a run under Xvfb: software GL with a private shader cache.</summary>
-    public static Dictionary<string, string?> Environment(string? display, string scratch) => new()
+    /// <summary>
+    /// Environment for a run under Xvfb: software GL with a private shader cache, and ALSA's null
+    /// device as the sound card (no sound server is reached), so the audio path runs but stays silent.
+    /// </summary>
+    public static Dictionary<string, string?> Environment(string? display, string scratch)
     {
-        ["DISPLAY"] = display,
-        ["WAYLAND_DISPLAY"] = null,
-        ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-        ["MESA_SHADER_CACHE_DIR"] = Path.Combine(scratch, "mesa-cache"),
-        ["XDG_CONFIG_HOME"] = Path.Combine(scratch, "config"),
-        ["PEGWISE_DATA_DIR"] = null,
-        ["LANGUAGE"] = null,
-        ["LC_ALL"] = null,
-        ["LC_MESSAGES"] = null,
-        ["LANG"] = "C.UTF-8",
-    };
+        var alsa = Path.Combine(scratch, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        return new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display,
+            ["ALSA_CONFIG_PATH"] = alsa,
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(scratch, "no-sound-server"),
+            ["XDG_RUNTIME_DIR"] = scratch,
+            ["WAYLAND_DISPLAY"] = null,
+            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+            ["MESA_SHADER_CACHE_DIR"] = Path.Combine(scratch, "mesa-cache"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(scratch, "config"),
+            ["PEGWISE_DATA_DIR"] = null,
+            ["LANGUAGE"] = null,
+            ["LC_ALL"] = null,
+            ["LC_MESSAGES"] = null,
+            ["LANG"] = "C.UTF-8",
+        };
+    }
 
     public static GameProcess Start(IDictionary<string, string?> environment, params string[] arguments)
     {

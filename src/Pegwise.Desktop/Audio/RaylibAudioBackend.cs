@@ -32,10 +32,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
     }
 
-    /// <summary>A PulseAudio or PipeWire server, or an ALSA playback device.</summary>
+    /// <summary>A PulseAudio or PipeWire server, an ALSA playback device, or an ALSA configuration that may name one.</summary>
     private static bool SoundOutputPresent()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))
+            || File.Exists("/etc/asound.conf")
+            || File.Exists(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".asoundrc")))
             return true;
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(runtime)
