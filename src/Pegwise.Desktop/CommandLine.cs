@@ -27,8 +27,7 @@ internal static class CommandLine
         };
         speed.Validators.Add(result =>
         {
-            var value = result.GetValueOrDefault<double>();
-            if (!(value > 0) || double.IsInfinity(value))
+            if (TryValue<double>(result, out var value) && (!(value > 0) || double.IsInfinity(value)))
                 result.AddError("--speed must be a positive number.");
         });
         var benchFrames = new Option<int?>("--bench-frames")
@@ -68,8 +67,22 @@ internal static class CommandLine
 
     private static void Positive<T>(OptionResult result) where T : struct, IComparable<T>
     {
-        var value = result.GetValueOrDefault<T?>();
-        if (value is { } v && v.CompareTo(default) <= 0)
+        if (TryValue<T?>(result, out var value) && value is { } v && v.CompareTo(default) <= 0)
             result.AddError($"{result.Option.Name} must be at least 1.");
+    }
+
+    /// <summary>The option's value; false when it is not a number at all (the parser reports that itself).</summary>
+    private static bool TryValue<T>(OptionResult result, out T? value)
+    {
+        try
+        {
+            value = result.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
     }
 }
