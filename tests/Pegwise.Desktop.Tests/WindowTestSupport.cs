@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Pegwise.Desktop.Tests;
@@ -52,8 +53,10 @@ internal static class Tools
 }
 
 /// <summary>An Xvfb server on a free display number, stopped on dispose.</summary>
-internal sealed class VirtualDisplay : IDisposable
+internal sealed partial class VirtualDisplay : IDisposable
 {
+    private const int SIGTERM = 15;
+
     private readonly Process m_Server;
 
     private VirtualDisplay(Process server, string name)
@@ -69,7 +72,7 @@ internal sealed class VirtualDisplay : IDisposable
     {
         for (var number = 90 + Environment.ProcessId % 50; number < 400; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (InUse(number))
                 continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var argument in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
@@ -80,26 +83,59 @@ internal sealed class VirtualDisplay : IDisposable
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                if (File.Exists($"/tmp/.X11-unix/X{number}") && File.Exists($"/tmp/.X{number}-lock"))
                     return new VirtualDisplay(server, $":{number}");
                 Thread.Sleep(50);
             }
-            if (!server.HasExited)
-                server.Kill();
+            Stop(server);
             server.Dispose();
         }
         throw new InvalidOperationException("Xvfb could not be started on any display.");
     }
 
+    /// <summary>A display whose lock file names a live process (a lock left by a killed server is free again).</summary>
+    private static bool InUse(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+            return File.Exists($"/tmp/.X11-unix/X{number}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() == EPERM;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private const int EPERM = 1;
+
     public void Dispose()
     {
-        if (!m_Server.HasExited)
-        {
-            m_Server.Kill();
-            m_Server.WaitForExit(5000);
-        }
+        Stop(m_Server);
         m_Server.Dispose();
     }
+
+    /// <summary>Asks the server to end (so it removes its lock and socket), killing it only if it does not.</summary>
+    private static void Stop(Process server)
+    {
+        if (server.HasExited)
+            return;
+        kill(server.Id, SIGTERM);
+        if (!server.WaitForExit(5000))
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
 }
 
 /// <summary>The built desktop program, run as a child process with its output collected.</summary>
