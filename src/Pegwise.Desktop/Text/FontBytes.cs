@@ -1,0 +1,71 @@
+using System.Buffers;
+using System.IO.MemoryMappedFiles;
+
+namespace Pegwise.Desktop.Text;
+
+/// <summary>The bytes of a font: an array, or a file mapped copy-on-write (pages are read as touched).</summary>
+internal abstract class FontBytes : IDisposable
+{
+    public abstract Memory<byte> Memory { get; }
+
+    public Span<byte> Span => Memory.Span;
+
+    public static FontBytes Of(byte[] data) => new ArrayBytes(data);
+
+    /// <summary>Maps <paramref name="length"/> bytes of a file privately: writes stay in this process.</summary>
+    public static FontBytes Map(string path, long length) => new MappedBytes(path, length);
+
+    public abstract void Dispose();
+
+    private sealed class ArrayBytes(byte[] data) : FontBytes
+    {
+        public override Memory<byte> Memory => data;
+
+        public override void Dispose()
+        {
+        }
+    }
+
+    private sealed unsafe class MappedBytes : FontBytes
+    {
+        private readonly MemoryMappedFile m_File;
+        private readonly MemoryMappedViewAccessor m_View;
+        private readonly Manager m_Manager;
+
+        public MappedBytes(string path, long length)
+        {
+            if (length > int.MaxValue)
+                throw new InvalidDataException("The font file is too large.");
+            m_File = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+            m_View = m_File.CreateViewAccessor(0, length, MemoryMappedFileAccess.CopyOnWrite);
+            byte* pointer = null;
+            m_View.SafeMemoryMappedViewHandle.AcquirePointer(ref pointer);
+            m_Manager = new Manager(pointer + m_View.PointerOffset, (int)length);
+        }
+
+        public override Memory<byte> Memory => m_Manager.Memory;
+
+        public override void Dispose()
+        {
+            m_View.SafeMemoryMappedViewHandle.ReleasePointer();
+            m_View.Dispose();
+            m_File.Dispose();
+        }
+
+        /// <summary>Memory over the mapped view; it stays valid while the view is held, so pinning is a no-op.</summary>
+        private sealed class Manager(byte* pointer, int length) : MemoryManager<byte>
+        {
+            public override Span<byte> GetSpan() => new(pointer, length);
+
+            public override MemoryHandle Pin(int elementIndex = 0) => new(pointer + elementIndex);
+
+            public override void Unpin()
+            {
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+            }
+        }
+    }
+}

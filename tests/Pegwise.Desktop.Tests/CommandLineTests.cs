@@ -1,0 +1,52 @@
+namespace Pegwise.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void OptionsReachTheProgram()
+    {
+        DesktopOptions? seen = null;
+        var code = CommandLine.Invoke(
+            ["--data-dir", "/tmp/p w", "--language", "German", "--frames", "5", "--screenshot", "out.png", "--speed", "2.5"],
+            options =>
+            {
+                seen = options;
+                return 7;
+            });
+        Assert.Equal(7, code);
+        Assert.Equal(new DesktopOptions { DataDir = "/tmp/p w", Language = "German", Frames = 5, Screenshot = "out.png", Speed = 2.5 }, seen);
+    }
+
+    [Fact]
+    public void NothingGivenMeansAnOrdinaryRun()
+    {
+        DesktopOptions? seen = null;
+        CommandLine.Invoke([], options =>
+        {
+            seen = options;
+            return 0;
+        });
+        Assert.Equal(new DesktopOptions(), seen);
+        Assert.Equal(1.0, seen!.Speed);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--speed", "0")]
+    [InlineData("--speed", "-2")]
+    [InlineData("--speed", "fast")]
+    [InlineData("--screenshot", "out.png")]
+    [InlineData("--bench-frames", "-1")]
+    public void BadCommandLinesStopBeforeTheWindow(string option, string value)
+    {
+        var ran = false;
+        var code = CommandLine.Invoke([option, value], _ =>
+        {
+            ran = true;
+            return 0;
+        });
+        Assert.NotEqual(0, code);
+        Assert.False(ran);
+    }
+}
