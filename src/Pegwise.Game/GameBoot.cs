@@ -1,7 +1,38 @@
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise;
+using Quillmark.Pegwise.Art;
 using Quillmark.Pegwise.Gameplay;
+using Quillmark.Pegwise.Sound;
+using Quillmark.Pegwise.UI;
+
+/// <summary>
+/// The one entry of the game: the desktop window and the headless tests call <see cref="Boot"/> once the host
+/// has installed its preferences, audio manager and device.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// Registers the game's sprites and sounds (once per process: they are drawn and synthesised in code)
+    /// and every user-interface layout, then builds the start-up scene. The first frame makes the screen
+    /// system's start-up decision.
+    /// </summary>
+    public static GameSystems Boot()
+    {
+        if (SpriteAtlas.IdOf("white") < 0)
+        {
+            foreach (var sprite in GameArt.CreateAll())
+                SpriteAtlas.Register(sprite);
+        }
+        if (Audio.GetClip(SoundLibrary.MUSIC_ID) == null)
+        {
+            foreach (var clip in SoundLibrary.CreateAll())
+                Audio.Register(clip);
+        }
+        GameLayouts.RegisterAll();
+        return GameSystems.Create();
+    }
+}
 
 /// <summary>
 /// The start-up scene's long-lived objects. <see cref="Create"/> makes them in scene order, all of them
@@ -27,11 +58,15 @@ public sealed class GameSystems
 
     public LevelManager LevelManager { get; private set; } = null!;
 
+    public ScreenSystem ScreenSystem { get; private set; } = null!;
+
     public SaveGame SaveGame { get; private set; } = null!;
 
     public GameSettings Settings { get; private set; } = null!;
 
     public LocalizationLoader LocalizationLoader { get; private set; } = null!;
+
+    public AdSystem AdSystem { get; private set; } = null!;
 
     public GameAnalytics Analytics { get; private set; } = null!;
 
@@ -53,7 +88,9 @@ public sealed class GameSystems
         s.LevelManager.DifficultyTable = ContentFolder.LoadText(LEVELS_FILE);
         s.Controller.m_LevelManager = s.LevelManager;
 
-        // The screen system goes here.
+        // The screen system with the user-interface tree it drives.
+        s.ScreenSystem = UISceneLayout.Create();
+        s.m_Objects.Add(s.ScreenSystem.GameObject.Parent!);
 
         s.SaveGame = s.AddObject<SaveGame>("SaveGame");
 
@@ -62,7 +99,8 @@ public sealed class GameSystems
         s.LocalizationLoader = s.AddObject<LocalizationLoader>("LocalizationLoader");
         s.LocalizationLoader.m_LocalizationFiles = [ContentFolder.LoadText(LOCALIZATION_FILE)];
 
-        // The ad system goes here.
+        s.AdSystem = s.AddObject<AdSystem>("AdSystem");
+        s.AdSystem.m_ConsentController = s.AdSystem.GameObject.AddComponent<ConsentController>();
 
         s.Analytics = s.AddObject<GameAnalytics>("GameAnalytics");
 

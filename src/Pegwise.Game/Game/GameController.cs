@@ -1,4 +1,5 @@
 using Pegwise.Engine;
+using Quillmark.Pegwise.UI;
 
 namespace Quillmark.Pegwise.Gameplay;
 
@@ -21,12 +22,6 @@ public class GameController : Component
 
     /// <summary>Real seconds since start or since the last <see cref="ResetAdTimer"/>.</summary>
     public float m_AdTimer;
-
-    /// <summary>
-    /// Delivers a named event to the user-interface root's parent and everything below it. The screen
-    /// system sets this once it owns a user-interface root; while it is null every event reaches nobody.
-    /// </summary>
-    public static Action<string, object?>? sUIEventBroadcast;
 
     protected override void Awake() => Instance = this;
 
@@ -52,6 +47,15 @@ public class GameController : Component
             Instance.m_GameCamera = GameObject.FindByName("GameCamera")?.GetComponent<Camera>();
     }
 
-    /// <summary>Sends <paramref name="eventName"/> to every object of the user-interface tree that handles it.</summary>
-    public static void SendUIEvent(string eventName, object? param = null) => sUIEventBroadcast?.Invoke(eventName, param);
+    /// <summary>
+    /// Delivers <paramref name="eventName"/> at once to every component below the user-interface root's parent
+    /// that handles it (through the engine's message table). Without a screen system the event reaches nobody.
+    /// </summary>
+    public static void SendUIEvent(string eventName, object? param = null)
+    {
+        var uiRoot = ScreenSystem.GetUIRoot();
+        if (uiRoot == null)
+            return;
+        uiRoot.GameObject.Parent?.BroadcastMessage(eventName, param);
+    }
 }

@@ -1,6 +1,7 @@
 using Pegwise.Engine;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
+using Quillmark.Pegwise.UI;
 
 namespace Pegwise.Tests.Game;
 
@@ -27,9 +28,12 @@ public sealed class GameBootTests : GameTestBase
         Host.Device.Language = SystemLanguage.German;
         Host.Device.AnalyticsOptOut = true;
 
-        var systems = GameSystems.Create();
+        var systems = GameBoot.Boot();
 
-        Assert.Equal(["GameController", "SaveGame", "GameSettings", "LocalizationLoader", "GameAnalytics"], systems.Objects.Select(o => o.Name));
+        Assert.Equal(["GameController", "Pegwise", "SaveGame", "GameSettings", "LocalizationLoader", "AdSystem", "GameAnalytics"],
+            systems.Objects.Select(o => o.Name));
+        Assert.Same(systems.ScreenSystem, ScreenSystem.Instance);
+        Assert.Same(systems.AdSystem, AdSystem.Instance);
         Assert.Same(systems.Controller, GameController.Instance);
         Assert.Same(systems.LevelManager, GameController.GetLevelManager());
         Assert.Equal(["Chapter_Beginner", "Chapter_Easy"], systems.LevelManager.m_Chapters.Select(c => c.GetChapterID()));

@@ -1,5 +1,8 @@
+using Pegwise.Engine;
+using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
+using Quillmark.Pegwise.UI;
 
 namespace Pegwise.Tests.Puzzle;
 
@@ -16,11 +19,23 @@ public sealed class PuzzleLogicNotificationTests : IDisposable
     private readonly CapturingLogSink m_Log = CapturingLogSink.Install();
     private Action? m_OnFirstEvent;
 
+    /// <summary>A presented block, pin and slider in one, below the user-interface root: it notes every event it receives.</summary>
+    private sealed class Recorder : Component, IBlock, IPin, ISlider
+    {
+        public Action<string> Received = _ => { };
+        public void CalculateBlockMovementLimits() => Received(BLOCKS);
+        public void UpdatePinMovementStatus() => Received(PINS);
+        public void UpdateSliderMovementCapabilities() => Received(SLIDERS);
+    }
+
     public PuzzleLogicNotificationTests()
     {
-        GameController.sUIEventBroadcast = (name, param) =>
+        GameLoop.Reset();
+        var screenSystem = UISceneLayout.Create();
+        screenSystem.GameObject.Parent!.SetActive(true);
+        var recorder = LayoutKit.Node(screenSystem.m_UICamera.GameObject, "Board").AddComponent<Recorder>();
+        recorder.Received = name =>
         {
-            Assert.Null(param);
             if (m_Events.Count == 0)
                 m_OnFirstEvent?.Invoke();
             m_Events.Add(name);
@@ -29,7 +44,7 @@ public sealed class PuzzleLogicNotificationTests : IDisposable
 
     public void Dispose()
     {
-        GameController.sUIEventBroadcast = null;
+        GameLoop.Reset();
         m_Log.Dispose();
     }
 
@@ -124,7 +139,7 @@ public sealed class PuzzleLogicNotificationTests : IDisposable
     [Fact]
     public void WithoutABroadcastTheLogicStillCountsAndTellsItsListener()
     {
-        GameController.sUIEventBroadcast = null;
+        GameLoop.Reset();
         GameController.SendUIEvent("LanguageChanged");
         GameController.SendUIEvent("NobodyHandlesThis", 42);
 

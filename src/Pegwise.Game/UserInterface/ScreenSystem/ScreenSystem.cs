@@ -1,0 +1,474 @@
+using System.Collections;
+using Pegwise.Engine;
+using Quillmark.Harrow.Interfaces;
+using Quillmark.Pegwise.Gameplay;
+
+namespace Quillmark.Pegwise.UI;
+
+/// <summary>
+/// The entry of the game's flow and owner of everything above a single screen: the current screen and its
+/// timed switches, the managed windows, the black fade overlay, the loading overlay, the global input
+/// switch and the orientation watch, plus small services (text highlight, screen shake, safe-area
+/// viewport). It sits on the user-interface root's object; screens and windows are created below the
+/// event camera. The praise and coin pop-ups and the tutorial fingers are services of this class too;
+/// they are declared in their own part of it, next to the objects they create.
+/// </summary>
+public partial class ScreenSystem : Component, IScreenSystem
+{
+    public enum ScreenId
+    {
+        Main = 0,
+        Game = 1,
+        Levels = 2,
+        Chapters = 3,
+        None = 4,
+    }
+
+    private const string SCREEN_LAYOUT_PREFIX = "UserInterface/Screens/Screen_";
+    public const string WINDOW_SETTINGS_LAYOUT = "UserInterface/Windows/Window_Settings";
+    public const string WINDOW_LANGUAGE_SELECTION_LAYOUT = "UserInterface/Windows/Window_LanguageSelection";
+    public const string WINDOW_DATA_USAGE_LAYOUT = "UserInterface/Windows/Window_DataUsage";
+    public const string WINDOW_DEBUG_LAYOUT = "UserInterface/Windows/Window_Debug";
+    public const string LOADING_OVERLAY_LAYOUT = "UserInterface/LoadingOverlay";
+
+    /// <summary>Frames between noticing an orientation change and telling the screens.</summary>
+    private const int ORIENTATION_MESSAGE_DELAY_FRAMES = 5;
+
+    public static ScreenSystem? Instance;
+
+    /// <summary>Shakes the view; wired in the scene.</summary>
+    public CameraShake? m_CameraShake;
+
+    /// <summary>Root of the user-interface tree; wired in the scene. Its parent is the broadcast root of the named events.</summary>
+    public UIRoot m_UIRoot = null!;
+
+    /// <summary>The event camera; screens, windows and pop-ups are created below it. Wired in the scene.</summary>
+    public EventCamera m_UICamera = null!;
+
+    /// <summary>The full-screen black fade overlay, drawn above screens and windows; wired in the scene.</summary>
+    public Sprite m_BlackOverlay = null!;
+
+    /// <summary>The overlay's alpha tween; its duration is set in the scene, its start and end values here.</summary>
+    public TweenAlpha m_BlackOverlayTween = null!;
+
+    /// <summary>Colour code of <see cref="HighlightText"/>.</summary>
+    public const string HIGHLIGHTCOLOR = "[003FFF]";
+
+    public static DeviceOrientation m_PreviousScreenOrientation;
+
+    public static GameScreen? m_CurrentScreen;
+
+    public LoadingOverlay? m_LoadingOverlay;
+
+    public Window_Settings? m_Window_Settings;
+    public Layout? m_Window_Settings_Prefab;
+    public Window_LanguageSelection? m_Window_LanguageSelection;
+    public Layout? m_Window_LanguageSelection_Prefab;
+    public Window_DataUsage? m_Window_DataUsage;
+    public Layout? m_Window_DataUsage_Prefab;
+
+    /// <summary>The development window (F3); it has no slot and no flow of the game opens it.</summary>
+    private Window_Debug? m_Window_Debug;
+
+    // ---- engine hooks -----------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            DestroyImmediate(GameObject);
+            return;
+        }
+        Instance = this;
+        SystemRegistry.RegisterSystem<ScreenSystem>(this);
+        UIEventRoutes.RegisterAll();
+    }
+
+    /// <summary>The start-up decision: the next unplayed level, or the data-usage notice first.</summary>
+    protected override void Start()
+    {
+        m_Window_Settings_Prefab = Resources.Load(WINDOW_SETTINGS_LAYOUT);
+        m_Window_LanguageSelection_Prefab = Resources.Load(WINDOW_LANGUAGE_SELECTION_LAYOUT);
+        m_Window_DataUsage_Prefab = Resources.Load(WINDOW_DATA_USAGE_LAYOUT);
+
+        m_CurrentScreen = null;
+
+        m_BlackOverlay.Alpha = 1f;
+        ShowBlackOverlay(true, true, 0f);
+        EnableAllUserInput(false);
+
+        var levelManager = GameController.GetLevelManager();
+        if (levelManager == null)
+            Log.Error("The screen system found no level catalogue; the game starts without levels.");
+        var (chapterId, levelIndex) = levelManager?.GetNexUnplayedLevel() ?? ("", -1);
+        if (levelIndex >= 0)
+        {
+            Screen_Levels.sCurrentChapterID = chapterId;
+            Screen_Game.sLevelToPlay = levelManager!.GetChapterByChapterId(chapterId)?.GetLevelSetup(levelIndex);
+            if (GameSettings.m_PrivacyPolicyAccepted)
+                OpenNewScreen(ScreenId.Game, 0.2f);
+            else
+                ShowWindow(GameWindow.WindowId.DataUsage, true);
+        }
+        else
+        {
+            OpenNewScreen(ScreenId.Chapters, 0f);
+            if (!GameSettings.m_PrivacyPolicyAccepted)
+                ShowWindow(GameWindow.WindowId.DataUsage, true);
+        }
+
+        m_PreviousScreenOrientation = Device.Current.Orientation;
+
+        QualitySettings.TargetFrameRate = 60;
+        QualitySettings.VSyncCount = 0;
+
+        GameController.InitGameController();
+    }
+
+    protected override void Update()
+    {
+        var orientation = Device.Current.Orientation;
+        if (orientation != m_PreviousScreenOrientation)
+        {
+            m_PreviousScreenOrientation = orientation;
+            StartSequence(SendOrientationChangeMessage());
+        }
+
+        if (Input.GetKeyUp(Key.F1))
+            OnDebugFingerKey();
+        if (Input.GetKeyUp(Key.F6))
+            ShakeScreen(0f);
+        if (Input.GetKeyUp(Key.F3))
+            ToggleDebugWindow();
+        if (Input.GetKeyUp(Key.Escape))
+            OnBackKey();
+    }
+
+    /// <summary>F1: the finger service shows a swipe finger; implemented with the finger services.</summary>
+    partial void OnDebugFingerKey();
+
+    // ---- screens ----------------------------------------------------------------------------
+
+    /// <summary>Starts the timed switch to <paramref name="screen"/> after <paramref name="fDelay"/> seconds and returns at once.</summary>
+    public static void OpenNewScreen(ScreenId screen, float fDelay)
+    {
+        var instance = Instance;
+        if (instance == null)
+            return;
+        instance.StartSequence(instance._OpenScreenInternal(screen, fDelay));
+    }
+
+    private IEnumerator _OpenScreenInternal(ScreenId screen, float fDelay)
+    {
+        yield return new WaitSeconds(fDelay);
+
+        var current = m_CurrentScreen.Alive();
+        if (current != null && current.m_ScreenId == screen)
+            Log.Warning("Trying to switch from screen '" + current.m_ScreenId + "' to screen '" + screen + "'! Probably by mistake.");
+
+        CloseCurrentScreen();
+        OpenScreen(screen);
+        Resources.UnloadUnusedAssets();
+    }
+
+    private void OpenScreen(ScreenId screen)
+    {
+        var layout = Resources.Load(SCREEN_LAYOUT_PREFIX + screen);
+        var instance = layout?.Instantiate(m_UICamera.GameObject);
+        if (instance == null)
+        {
+            Log.Error("Could not instantiate screen prefab for screen " + screen);
+            return;
+        }
+        var gameScreen = instance.GetComponent<GameScreen>();
+        if (gameScreen == null)
+        {
+            Log.Error("Instantiated screen prefab does not have a game screen component attached");
+            return;
+        }
+        m_CurrentScreen = gameScreen;
+        gameScreen.Open();
+    }
+
+    public static void CloseCurrentScreen() => m_CurrentScreen.Alive()?.Close();
+
+    public static GameScreen? GetCurrentScreen() => m_CurrentScreen.Alive();
+
+    public static ScreenId GetCurrentScreenID() => m_CurrentScreen.Alive()?.m_ScreenId ?? ScreenId.None;
+
+    /// <summary>Enables or disables the drawing panel of the current screen; the id is not consulted.</summary>
+    public static void EnableScreenUIOnCurrenScreen(ScreenId screenId, bool bEnable)
+    {
+        var panel = m_CurrentScreen.Alive()?.GetComponent<Panel>();
+        if (panel != null)
+            panel.Enabled = bEnable;
+    }
+
+    /// <summary>Fades out to the main screen.</summary>
+    public void BackToMainScreen()
+    {
+        EnableAllUserInput(false);
+        ShowBlackOverlay(true, false, 0f);
+        OpenNewScreen(ScreenId.Main, 0.3f);
+    }
+
+    // ---- black overlay and input ------------------------------------------------------------
+
+    /// <summary>Fades the black overlay in (<paramref name="bShow"/>) or out after <paramref name="fDelay"/> seconds, or sets it at once.</summary>
+    public static void ShowBlackOverlay(bool bShow, bool bInstant, float fDelay)
+    {
+        var instance = Instance;
+        if (instance == null)
+            return;
+        instance.StartSequence(instance._ShowBlackOverlayInternal(bShow, bInstant, fDelay));
+    }
+
+    private IEnumerator _ShowBlackOverlayInternal(bool bShow, bool bInstant, float fDelay)
+    {
+        yield return new WaitSeconds(fDelay);
+        if (bInstant)
+        {
+            // A fade still running would overrule the value set here.
+            m_BlackOverlayTween.Enabled = false;
+            m_BlackOverlay.Alpha = bShow ? 1f : 0f;
+            yield break;
+        }
+        m_BlackOverlayTween.From = bShow ? 0f : 1f;
+        m_BlackOverlayTween.To = bShow ? 1f : 0f;
+        m_BlackOverlayTween.ResetToBeginning();
+        m_BlackOverlayTween.PlayForward();
+    }
+
+    /// <summary>Turns every user-interface touch and click on or off; drawing goes on.</summary>
+    public static void EnableAllUserInput(bool bEnable)
+    {
+        var instance = Instance;
+        if (instance != null)
+            instance.m_UICamera.Enabled = bEnable;
+    }
+
+    public static UIRoot? GetUIRoot() => Instance.Alive()?.m_UIRoot;
+
+    public static EventCamera? GetUICamera() => Instance.Alive()?.m_UICamera;
+
+    // ---- windows ----------------------------------------------------------------------------
+
+    /// <summary>Opens (creating it when needed) or closes the managed window <paramref name="wndID"/>; ids without a slot do nothing.</summary>
+    public static void ShowWindow(GameWindow.WindowId wndID, bool bShow)
+    {
+        var instance = Instance;
+        if (instance == null)
+            return;
+        if (bShow)
+            instance.ShowWindowInternal(wndID);
+        else
+            instance.GetWindow(wndID)?.Close();
+    }
+
+    private void ShowWindowInternal(GameWindow.WindowId wndID)
+    {
+        var window = GetWindow(wndID);
+        if (window == null)
+        {
+            var prefab = GetWindowPrefab(wndID);
+            if (prefab == null)
+            {
+                if (HasSlot(wndID))
+                    Log.Error("No layout for window " + wndID);
+                return;
+            }
+            var go = prefab.Instantiate(m_UICamera.GameObject);
+            if (go == null)
+                return;
+            go.LocalPosition = System.Numerics.Vector3.Zero;
+            window = SetWindow(go.GetComponent<GameWindow>(), wndID);
+            if (window == null)
+            {
+                Log.Error("The layout of window " + wndID + " has no window component of that kind");
+                return;
+            }
+        }
+        window.Open();
+    }
+
+    public static bool IsAnyWindowOpen()
+    {
+        var instance = Instance;
+        return instance != null
+            && (instance.m_Window_Settings != null || instance.m_Window_LanguageSelection != null || instance.m_Window_DataUsage != null);
+    }
+
+    private static bool HasSlot(GameWindow.WindowId wndID) =>
+        wndID is GameWindow.WindowId.Settings or GameWindow.WindowId.LanguageSelection or GameWindow.WindowId.DataUsage;
+
+    private GameWindow? GetWindow(GameWindow.WindowId wndID) => wndID switch
+    {
+        GameWindow.WindowId.Settings => m_Window_Settings.Alive(),
+        GameWindow.WindowId.LanguageSelection => m_Window_LanguageSelection.Alive(),
+        GameWindow.WindowId.DataUsage => m_Window_DataUsage.Alive(),
+        _ => null,
+    };
+
+    private Layout? GetWindowPrefab(GameWindow.WindowId wndID) => wndID switch
+    {
+        GameWindow.WindowId.Settings => m_Window_Settings_Prefab,
+        GameWindow.WindowId.LanguageSelection => m_Window_LanguageSelection_Prefab,
+        GameWindow.WindowId.DataUsage => m_Window_DataUsage_Prefab,
+        _ => null,
+    };
+
+    /// <summary>Stores <paramref name="gameWindow"/> in the slot of <paramref name="wndID"/> and returns what the slot now holds.</summary>
+    private GameWindow? SetWindow(GameWindow? gameWindow, GameWindow.WindowId wndID)
+    {
+        switch (wndID)
+        {
+            case GameWindow.WindowId.Settings:
+                return m_Window_Settings = gameWindow as Window_Settings;
+            case GameWindow.WindowId.LanguageSelection:
+                return m_Window_LanguageSelection = gameWindow as Window_LanguageSelection;
+            case GameWindow.WindowId.DataUsage:
+                return m_Window_DataUsage = gameWindow as Window_DataUsage;
+            default:
+                return null;
+        }
+    }
+
+    // ---- loading overlay --------------------------------------------------------------------
+
+    public static void ShowLoadingScreen(bool bShow, bool bInstant)
+    {
+        var instance = Instance;
+        if (instance == null)
+            return;
+        if (bShow)
+        {
+            if (instance.m_LoadingOverlay == null)
+            {
+                var go = Resources.Load(LOADING_OVERLAY_LAYOUT)?.Instantiate(instance.GameObject);
+                instance.m_LoadingOverlay = go?.GetComponent<LoadingOverlay>();
+                if (instance.m_LoadingOverlay == null)
+                {
+                    Log.Error("Could not create the loading overlay from " + LOADING_OVERLAY_LAYOUT);
+                    return;
+                }
+            }
+            instance.m_LoadingOverlay.Show(true, bInstant);
+        }
+        else
+        {
+            instance.m_LoadingOverlay.Alive()?.Show(false, bInstant);
+        }
+    }
+
+    // ---- services ---------------------------------------------------------------------------
+
+    /// <summary>Wraps <paramref name="sText"/> in markup that draws it in the highlight colour whatever the label's tint.</summary>
+    public static string HighlightText(string sText) => "[c]" + HIGHLIGHTCOLOR + sText + "[-][/c]";
+
+    /// <summary>After <paramref name="fDelay"/> seconds: the sound "plankdrop_1" and the camera shake.</summary>
+    public static void ShakeScreen(float fDelay)
+    {
+        var instance = Instance;
+        instance?.Invoke(instance.ShakeScreenInternal, fDelay);
+    }
+
+    private void ShakeScreenInternal()
+    {
+        Audio.Manager.PlaySound("plankdrop_1");
+        m_CameraShake.Alive()?.Shake();
+    }
+
+    /// <summary>Sets the camera's viewport: the top 5 % is left undrawn when <paramref name="apply"/> is set, except on Android.</summary>
+    public static void ApplySafeAreaToCamera(EventCamera? camera, bool apply)
+    {
+        if (camera == null)
+            return;
+        var height = apply && Device.Current.Platform != RuntimePlatform.Android ? 0.95f : 1f;
+        var view = camera.GetComponent<Camera>();
+        if (view != null)
+            view.Viewport = new Rect(0f, 0f, 1f, height);
+    }
+
+    public static Rect GetSafeArea() => new(0f, 0f, 1f, 0.95f);
+
+    /// <summary>The device's safe-area height over the screen height, both in pixels.</summary>
+    public static float GetSafeAreaHeightScale()
+    {
+        var device = Device.Current;
+        return device.ScreenHeight > 0 ? device.SafeArea.Height / device.ScreenHeight : 1f;
+    }
+
+    // ---- orientation ------------------------------------------------------------------------
+
+    private IEnumerator SendOrientationChangeMessage()
+    {
+        // Counted on the frame counter, so the message arrives in the fifth frame after the change was seen.
+        var due = Time.FrameCount + ORIENTATION_MESSAGE_DELAY_FRAMES;
+        yield return new WaitUntil(() => Time.FrameCount >= due);
+        GameObject.BroadcastMessage(UIEventRoutes.ON_ORIENTATION_CHANGED);
+    }
+
+    // ---- keys -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Escape: closes the top-most window that has a close control, otherwise does what the current
+    /// screen's exit control does. Ignored while input is off (during a fade) and while the data-usage
+    /// notice waits for its answer.
+    /// </summary>
+    private void OnBackKey()
+    {
+        if (!m_UICamera.Enabled)
+            return;
+        GameWindow? top = null;
+        foreach (var window in OpenWindows())
+        {
+            if (top == null || window.GetPanelDepth() >= top.GetPanelDepth())
+                top = window;
+        }
+        if (top != null)
+        {
+            if (top is not Window_DataUsage)
+                CloseWindow(top);
+            return;
+        }
+        m_CurrentScreen.Alive()?.OnBackKey();
+    }
+
+    private IEnumerable<GameWindow> OpenWindows()
+    {
+        if (m_Window_Settings.Alive() is { } settings)
+            yield return settings;
+        if (m_Window_LanguageSelection.Alive() is { } language)
+            yield return language;
+        if (m_Window_DataUsage.Alive() is { } dataUsage)
+            yield return dataUsage;
+        if (m_Window_Debug.Alive() is { } debug)
+            yield return debug;
+    }
+
+    private static void CloseWindow(GameWindow window)
+    {
+        if (HasSlot(window.m_WindowId))
+            ShowWindow(window.m_WindowId, false);
+        else
+            window.Close();
+    }
+
+    /// <summary>F3: opens the debug window below the event camera, or closes it when it is open.</summary>
+    private void ToggleDebugWindow()
+    {
+        if (m_Window_Debug != null)
+        {
+            m_Window_Debug.Close();
+            return;
+        }
+        var go = Resources.Load(WINDOW_DEBUG_LAYOUT)?.Instantiate(m_UICamera.GameObject);
+        m_Window_Debug = go?.GetComponent<Window_Debug>();
+        if (m_Window_Debug == null)
+        {
+            Log.Error("Could not create the debug window from " + WINDOW_DEBUG_LAYOUT);
+            return;
+        }
+        m_Window_Debug.Open();
+    }
+}

@@ -1,0 +1,45 @@
+using Quillmark.Harrow.Interfaces;
+
+namespace Quillmark.Pegwise.UI;
+
+/// <summary>
+/// The title screen: the game's name, a play control that leads to the chapters and a settings control.
+/// Reached through <see cref="ScreenSystem.BackToMainScreen"/>.
+/// </summary>
+public class Screen_Main : GameScreen, ILanguageChangedReceiver, IOrientationChangedReceiver
+{
+    protected override void Start()
+    {
+        if (!GameSettings.m_PrivacyPolicyAccepted)
+            ScreenSystem.ShowWindow(GameWindow.WindowId.DataUsage, true);
+    }
+
+    /// <summary>
+    /// Takes over input and fades the overlay out, as every screen that is arrived at with a fade must:
+    /// everything that leads here switched input off and turned the overlay black.
+    /// </summary>
+    public override void Open()
+    {
+        ScreenSystem.EnableAllUserInput(true);
+        ScreenSystem.ShowBlackOverlay(false, false, 0.25f);
+    }
+
+    public void OpenSettingsWindow() => ScreenSystem.ShowWindow(GameWindow.WindowId.Settings, true);
+
+    /// <summary>The play control: fades over to the chapter screen.</summary>
+    public void OnPlayButton()
+    {
+        ScreenSystem.EnableAllUserInput(false);
+        ScreenSystem.ShowBlackOverlay(true, false, 0f);
+        ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Chapters, 0.3f);
+    }
+
+    /// <summary>Every text here is a keyed label, which follows the language by itself.</summary>
+    public void LanguageChanged()
+    {
+    }
+
+    public void OnOrientationChanged()
+    {
+    }
+}
