@@ -1,10 +1,27 @@
+using Pegwise.Desktop.Benchmarks;
+using Pegwise.Desktop.Platform;
+
 namespace Pegwise.Desktop;
 
 public static class Program
 {
-    public static int Main()
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int EXIT_NO_DISPLAY = 3;
+
+    public static int Main(string[] args) => CommandLine.Invoke(args, Run);
+
+    private static int Run(DesktopOptions options)
     {
-        Console.WriteLine("Pegwise: the desktop window is not built yet.");
-        return 0;
+        if (options.BenchStart is { } runs)
+            return StartBenchmark.Run(runs, options.DataDir);
+        if (!DisplayCheck.DisplayAvailable())
+        {
+            Console.Error.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
+            return EXIT_NO_DISPLAY;
+        }
+        if (options.Bare)
+            return BareWindow.Run(options.Frames ?? int.MaxValue, DesktopHost.BootTexts.ToArray());
+        return new DesktopHost(options).Run();
     }
+
 }

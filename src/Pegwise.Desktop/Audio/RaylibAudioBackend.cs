@@ -1,0 +1,174 @@
+using System.Runtime.InteropServices;
+using Pegwise.Engine;
+using Raylib_cs;
+
+namespace Pegwise.Desktop.Audio;
+
+/// <summary>
+/// Sounds and music through the window library's audio device. A sound effect gets a few aliases
+/// (sharing its samples) so that quick repeats overlap instead of cutting each other off.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    public const int VOICES_PER_SOUND = 4;
+
+    private readonly List<Sound[]> m_Sounds = new();
+    private readonly List<int> m_NextVoice = new();
+    private readonly List<(Music Music, IntPtr File)> m_Music = new();
+    private readonly Dictionary<int, int> m_Handles = new();
+    private int m_NextHandle;
+
+    private RaylibAudioBackend()
+    {
+    }
+
+    /// <summary>Opens the audio device; null when there is none.</summary>
+    public static RaylibAudioBackend? TryOpen()
+    {
+        // Without a sound card or sound server the device library only fills the console with errors.
+        if (OperatingSystem.IsLinux() && !SoundOutputPresent())
+            return null;
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
+    }
+
+    /// <summary>A PulseAudio or PipeWire server, or an ALSA playback device.</summary>
+    private static bool SoundOutputPresent()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*p").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    public int LoadSound(AudioClipData clip)
+    {
+        Sound sound;
+        fixed (short* samples = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = samples,
+            };
+            sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+        }
+        var voices = new Sound[VOICES_PER_SOUND];
+        voices[0] = sound;
+        for (var i = 1; i < voices.Length; i++)
+            voices[i] = Raylib.LoadSoundAlias(sound);
+        m_Sounds.Add(voices);
+        m_NextVoice.Add(0);
+        return Handle(m_Sounds.Count - 1);
+    }
+
+    public int LoadMusic(AudioClipData clip)
+    {
+        // The streamer reads from the file while it plays, so the bytes live in native memory until disposal.
+        var bytes = WaveFile.Encode(clip);
+        var file = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
+        Marshal.Copy(bytes, 0, file, bytes.Length);
+        Music music;
+        fixed (sbyte* type = ".wav\0"u8.ToArray().Select(b => (sbyte)b).ToArray())
+            music = Raylib.LoadMusicStreamFromMemory(type, (byte*)file, bytes.Length);
+        music.Looping = true;
+        m_Music.Add((music, file));
+        return Handle(~(m_Music.Count - 1));
+    }
+
+    private int Handle(int slot)
+    {
+        var handle = m_NextHandle++;
+        m_Handles[handle] = slot;
+        return handle;
+    }
+
+    private Sound[] Voices(int handle) => m_Sounds[m_Handles[handle]];
+
+    private Music MusicOf(int handle) => m_Music[~m_Handles[handle]].Music;
+
+    public void PlaySound(int sound, float volume)
+    {
+        var slot = m_Handles[sound];
+        var voices = m_Sounds[slot];
+        // A free voice if there is one, else the one that started longest ago.
+        var chosen = -1;
+        for (var i = 0; i < voices.Length && chosen < 0; i++)
+        {
+            var candidate = (m_NextVoice[slot] + i) % voices.Length;
+            if (!Raylib.IsSoundPlaying(voices[candidate]))
+                chosen = candidate;
+        }
+        if (chosen < 0)
+            chosen = m_NextVoice[slot];
+        m_NextVoice[slot] = (chosen + 1) % voices.Length;
+        var voice = voices[chosen];
+        Raylib.StopSound(voice);
+        Raylib.SetSoundVolume(voice, volume);
+        Raylib.PlaySound(voice);
+    }
+
+    public void StopSound(int sound)
+    {
+        foreach (var voice in Voices(sound))
+            Raylib.StopSound(voice);
+    }
+
+    public bool IsSoundPlaying(int sound)
+    {
+        foreach (var voice in Voices(sound))
+        {
+            if (Raylib.IsSoundPlaying(voice))
+                return true;
+        }
+        return false;
+    }
+
+    public void PlayMusic(int music, float volume, float startSeconds)
+    {
+        var stream = MusicOf(music);
+        Raylib.StopMusicStream(stream);
+        Raylib.SetMusicVolume(stream, volume);
+        Raylib.PlayMusicStream(stream);
+        var length = Raylib.GetMusicTimeLength(stream);
+        if (startSeconds > 0 && length > 0)
+            Raylib.SeekMusicStream(stream, startSeconds % length);
+    }
+
+    public void StopMusic(int music) => Raylib.StopMusicStream(MusicOf(music));
+
+    public bool IsMusicPlaying(int music) => Raylib.IsMusicStreamPlaying(MusicOf(music));
+
+    public void Update(int music) => Raylib.UpdateMusicStream(MusicOf(music));
+
+    public void Dispose()
+    {
+        foreach (var voices in m_Sounds)
+        {
+            for (var i = 1; i < voices.Length; i++)
+                Raylib.UnloadSoundAlias(voices[i]);
+            Raylib.UnloadSound(voices[0]);
+        }
+        foreach (var (music, file) in m_Music)
+        {
+            Raylib.UnloadMusicStream(music);
+            NativeMemory.Free((void*)file);
+        }
+        m_Sounds.Clear();
+        m_Music.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

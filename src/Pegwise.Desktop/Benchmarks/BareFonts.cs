@@ -1,0 +1,62 @@
+using Pegwise.Desktop.Text;
+using Raylib_cs;
+
+namespace Pegwise.Desktop.Benchmarks;
+
+/// <summary>
+/// The comparison programs' fonts: the same faces and code points as the game's atlas, loaded the
+/// plain way, one font of the window library per face.
+/// </summary>
+internal sealed class BareFonts : IDisposable
+{
+    private readonly List<(SfntFont Face, Font Font)> m_Fonts = new();
+
+    public IReadOnlyList<(SfntFont Face, Font Font)> Fonts => m_Fonts;
+
+    public static BareFonts Load(int[] codePoints)
+    {
+        var fonts = new BareFonts();
+        var faces = new[] { FontDiscovery.FindFirst(FontDiscovery.TEXT_FAMILIES), FontDiscovery.FindFirst(FontDiscovery.CJK_FAMILIES) };
+        var taken = new HashSet<int>();
+        foreach (var face in faces)
+        {
+            if (face == null)
+                continue;
+            var sfnt = SfntFont.LoadFile(face.File, face.Index);
+            var mine = codePoints.Where(c => !taken.Contains(c) && sfnt.HasGlyph(c)).ToArray();
+            taken.UnionWith(mine);
+            if (mine.Length == 0)
+                continue;
+            var font = Raylib.LoadFontFromMemory(".ttf", sfnt.Data, FontAtlas.RASTER_SIZE, mine, mine.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fonts.m_Fonts.Add((sfnt, font));
+        }
+        if (fonts.m_Fonts.Count == 0)
+            fonts.m_Fonts.Add((null!, Raylib.GetFontDefault()));
+        return fonts;
+    }
+
+    /// <summary>The font that has the first character of <paramref name="text"/>.</summary>
+    public Font FontFor(string text)
+    {
+        if (text.Length > 0 && m_Fonts[0].Face != null)
+        {
+            var first = char.ConvertToUtf32(text, 0);
+            foreach (var (face, font) in m_Fonts)
+            {
+                if (face.HasGlyph(first))
+                    return font;
+            }
+        }
+        return m_Fonts[0].Font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (face, font) in m_Fonts)
+        {
+            if (face != null)
+                Raylib.UnloadFont(font);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Pegwise.Desktop;
+
+/// <summary>The program's command line.</summary>
+internal static class CommandLine
+{
+    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for preferences and the log (default $XDG_CONFIG_HOME/pegwise, or $PEGWISE_DATA_DIR).",
+        };
+        var language = new Option<string?>("--language")
+        {
+            Description = "Language to start in instead of the system's, e.g. German or Japanese.",
+        };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
+        frames.Validators.Add(Positive<int>);
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG file at this path." };
+        var speed = new Option<double>("--speed")
+        {
+            Description = "Run the game's clock this many times faster (for automated runs).",
+            DefaultValueFactory = _ => 1.0,
+        };
+        speed.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<double>();
+            if (!(value > 0) || double.IsInfinity(value))
+                result.AddError("--speed must be a positive number.");
+        });
+        var benchFrames = new Option<int?>("--bench-frames")
+        {
+            Description = "Benchmark: draw the scene this many frames uncapped, then the same quads and text with bare calls, and print both.",
+        };
+        benchFrames.Validators.Add(Positive<int>);
+        var benchStart = new Option<int?>("--bench-start")
+        {
+            Description = "Benchmark: start the program and a bare window with the same fonts this many times each, and print the time to the first frame.",
+        };
+        benchStart.Validators.Add(Positive<int>);
+        var bare = new Option<bool>("--bare") { Description = "Benchmark baseline: a bare window with the same fonts, no game." };
+
+        var root = new RootCommand("Pegwise, a puzzle of wooden blocks and metal pins.")
+        {
+            dataDir, language, frames, screenshot, speed, benchFrames, benchStart, bare,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(screenshot) != null && result.GetValue(frames) == null)
+                result.AddError("--screenshot needs --frames.");
+        });
+        root.SetAction(parse => run(new DesktopOptions
+        {
+            DataDir = parse.GetValue(dataDir),
+            Language = parse.GetValue(language),
+            Frames = parse.GetValue(frames),
+            Screenshot = parse.GetValue(screenshot),
+            Speed = parse.GetValue(speed),
+            BenchFrames = parse.GetValue(benchFrames),
+            BenchStart = parse.GetValue(benchStart),
+            Bare = parse.GetValue(bare),
+        }));
+        return root.Parse(args).Invoke();
+    }
+
+    private static void Positive<T>(OptionResult result) where T : struct, IComparable<T>
+    {
+        var value = result.GetValueOrDefault<T?>();
+        if (value is { } v && v.CompareTo(default) <= 0)
+            result.AddError($"{result.Option.Name} must be at least 1.");
+    }
+}

@@ -1,0 +1,357 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pegwise.Desktop.Audio;
+using Pegwise.Desktop.Benchmarks;
+using Pegwise.Desktop.Platform;
+using Pegwise.Desktop.Rendering;
+using Pegwise.Desktop.Text;
+using Pegwise.Engine;
+using Raylib_cs;
+
+namespace Pegwise.Desktop;
+
+/// <summary>
+/// The window and its frame loop. Drawing coordinates are window pixels: on a high-density screen
+/// the window opens larger by the monitor's scale, so the game is drawn at the screen's full
+/// resolution and the mouse needs no conversion beyond the UI root's mapping.
+/// </summary>
+internal sealed class DesktopHost
+{
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+    public const string TITLE = "Pegwise";
+    public const string PREF_WINDOW_WIDTH = "Desktop_WindowWidth";
+    public const string PREF_WINDOW_HEIGHT = "Desktop_WindowHeight";
+    private const int MIN_WIDTH = 180;
+    private const int MIN_HEIGHT = 320;
+    private const int DEFAULT_FRAME_RATE = 60;
+
+    private readonly DesktopOptions m_Options;
+    private readonly DrawList m_DrawList = new();
+    private readonly InputBridge m_Input = new();
+    private DesktopDevice m_Device = null!;
+    private DesktopAudioManager m_Audio = null!;
+    private Renderer m_Renderer = null!;
+    private FontAtlas m_Fonts = null!;
+    private int m_AppliedFrameRate = int.MinValue;
+    private int m_AppliedVSync = int.MinValue;
+    private (int Width, int Height) m_WindowedSize;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        m_Options = options;
+    }
+
+    /// <summary>The scene the window starts with.</summary>
+    private static void Boot() => SampleScene.Build();
+
+    /// <summary>Texts the boot scene prints beyond the localisation files (the font loader needs their characters).</summary>
+    internal static IEnumerable<string> BootTexts => SampleScene.Texts;
+
+    public int Run()
+    {
+        using var logFile = OpenDataFolder();
+        var language = SystemLocale.DeviceLanguage();
+        if (m_Options.Language != null)
+        {
+            if (DesktopDevice.TryParseLanguage(m_Options.Language, out var chosen))
+                language = chosen;
+            else
+                Log.Warning($"Unknown language '{m_Options.Language}'; using {language}.");
+        }
+        m_Device = new DesktopDevice(language);
+        Device.Current = m_Device;
+        UrlOpener.Handler = OpenInBrowser;
+
+        // While the window opens, worker threads find and rasterise the fonts, build the scene and
+        // lay it out with the real fonts, and pack the sprites: the window is the longest wait.
+        var fontJob = FontAtlas.PrepareAsync(CodePointSet.Collect(CodePointSet.LocalizationFolder, BootTexts));
+        var doubleClick = DoubleClickTime.ReadAsync();
+        var window = RememberedWindowSize();
+        OpenAudio();
+        var sceneJob = Task.Run(async () =>
+        {
+            var prepared = await fontJob.ConfigureAwait(false);
+            var fonts = prepared == null ? null : FontAtlas.Assemble(prepared);
+            if (fonts != null)
+                TextMeasure.Measurer = new AtlasTextMeasurer(fonts);
+            Boot();
+            m_DrawList.Build();
+            return (fonts, SpriteSheet.Prepare());
+        });
+        OpenWindow(window);
+        var (assembled, sprites) = sceneJob.GetAwaiter().GetResult();
+        m_Fonts = assembled ?? FontAtlas.BuiltIn();
+        m_Fonts.Upload();
+        if (assembled == null)
+            TextMeasure.Measurer = new AtlasTextMeasurer(m_Fonts);
+        m_Renderer = new Renderer(m_Fonts, sprites);
+        try
+        {
+            if (m_Options.BenchFrames is { } benchFrames)
+                return FrameBenchmark.Run(this, benchFrames);
+            RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick);
+            return 0;
+        }
+        finally
+        {
+            PeakMemory.ReportIfAsked();
+            Close();
+        }
+    }
+
+    /// <summary>Runs up to <paramref name="frames"/> frames (until the window closes) and saves the last one when asked.</summary>
+    private void RunFrames(int frames, string? screenshot, Task<float> doubleClick)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        for (var frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            if (doubleClick.IsCompletedSuccessfully)
+                SetDoubleClickTime(doubleClick.Result);
+            Frame((now - last) * m_Options.Speed, frame == frames ? screenshot : null);
+            last = now;
+            if (frame == 1)
+                FirstFrameShown();
+            if (frame == 2)
+                m_Audio.Preload(); // after the first frame is up, so loading clips does not delay it
+        }
+    }
+
+    /// <summary>One frame: input, the game's tick, audio, drawing.</summary>
+    internal void Frame(double seconds, string? screenshot = null)
+    {
+        m_Device.Refresh();
+        ApplyQuality();
+        var root = FirstRoot();
+        m_Input.Poll(root);
+        if (m_Input.FullscreenRequested)
+            ToggleFullscreen();
+        GameLoop.Tick(seconds);
+        m_Audio.Update();
+        m_DrawList.Build();
+
+        Raylib.BeginDrawing();
+        m_Renderer.Draw(m_DrawList, m_Device.ScreenWidth, m_Device.ScreenHeight);
+        if (FpsCounter.Mode == FpsCounterMode.Normal)
+            DrawFrameRate();
+        if (screenshot != null)
+            Screenshot.Save(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    internal Renderer Renderer => m_Renderer;
+
+    internal FontAtlas Fonts => m_Fonts;
+
+    internal DrawList DrawList => m_DrawList;
+
+    private static UIRoot? FirstRoot()
+    {
+        foreach (var root in UIRoot.ActiveRoots)
+        {
+            if (root.IsActiveAndEnabled)
+                return root;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Points the log and the preferences at the data folder. Without a usable folder the game still
+    /// runs, logging to the console and keeping its preferences in memory.
+    /// </summary>
+    private FileLogSink? OpenDataFolder()
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(m_Options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Sink = new SynchronizedLogSink(new ConsoleLogSink());
+            Log.Error($"No data folder ({e.Message}): preferences are not kept this time.");
+            Preferences.Store = new MemoryPreferences();
+            return null;
+        }
+        var file = new FileLogSink(folder);
+        Log.Sink = new SynchronizedLogSink(file);
+        Preferences.Store = new FilePreferences(folder);
+        Log.Info($"Data folder: {folder}");
+        return file;
+    }
+
+    /// <summary>The window size stored by the last run, if any.</summary>
+    private static (int Width, int Height)? RememberedWindowSize()
+    {
+        var prefs = Preferences.Store;
+        if (!prefs.HasKey(PREF_WINDOW_WIDTH) || !prefs.HasKey(PREF_WINDOW_HEIGHT))
+            return null;
+        return (Math.Max(MIN_WIDTH, prefs.GetInt(PREF_WINDOW_WIDTH, DEFAULT_WIDTH)), Math.Max(MIN_HEIGHT, prefs.GetInt(PREF_WINDOW_HEIGHT, DEFAULT_HEIGHT)));
+    }
+
+    private void OpenWindow((int Width, int Height)? remembered)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (QualitySettings.VSyncCount > 0 && m_Options.BenchFrames == null)
+            flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.AntiAliasing > 1)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
+        Raylib.InitWindow(width, height, TITLE);
+        Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Rlgl.DisableBackfaceCulling();        // mirrored sprites turn their quads over
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (remembered == null && dpi.X > 1.01f)
+        {
+            width = (int)MathF.Round(width * dpi.X);
+            height = (int)MathF.Round(height * dpi.Y);
+        }
+        // A remembered size larger than this monitor (it may have changed) shrinks to fit, keeping the shape.
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorWidth > 0 && monitorHeight > 0 && (width > monitorWidth || height > monitorHeight))
+        {
+            var fit = Math.Min(monitorWidth * 0.95f / width, monitorHeight * 0.9f / height);
+            width = Math.Max(MIN_WIDTH, (int)(width * fit));
+            height = Math.Max(MIN_HEIGHT, (int)(height * fit));
+        }
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(width, height);
+        m_WindowedSize = (width, height);
+    }
+
+    private void OpenAudio()
+    {
+        IAudioBackend backend = RaylibAudioBackend.TryOpen() is { } device ? device : new SilentAudioBackend(() => Time.UnscaledTime);
+        if (backend is SilentAudioBackend)
+            Log.Warning("No audio device: the game runs silent.");
+        m_Audio = new DesktopAudioManager(backend, () => Time.UnscaledTime);
+        Engine.Audio.Manager = m_Audio;
+    }
+
+    private void ApplyQuality()
+    {
+        var benchmark = m_Options.BenchFrames != null;
+        var rate = benchmark ? 0 : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : DEFAULT_FRAME_RATE;
+        if (rate != m_AppliedFrameRate)
+        {
+            Raylib.SetTargetFPS(rate);
+            m_AppliedFrameRate = rate;
+        }
+        var vsync = benchmark ? 0 : QualitySettings.VSyncCount;
+        if (vsync != m_AppliedVSync)
+        {
+            if (vsync > 0)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            m_AppliedVSync = vsync;
+        }
+    }
+
+    private static void SetDoubleClickTime(float seconds)
+    {
+        foreach (var camera in EventCamera.AllEnabled)
+            camera.DoubleClickTime = seconds;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            m_WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void DrawFrameRate()
+    {
+        var size = Math.Max(12f, m_Device.ScreenHeight / 40f);
+        var text = $"{FpsCounter.CurrentFps:F0} FPS";
+        var at = new Matrix3x2(1, 0, 0, 1, 8, 8);
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        TextDrawer.DrawLine(m_Fonts, text, new Vector2(1, 1), size, new Color(0, 0, 0, 200), at);
+        TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, size, Color.White, at);
+        QuadBatch.Flush();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static void FirstFrameShown()
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        Log.Info($"First frame shown {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
+        if (StartBenchmark.Reporting)
+            Console.WriteLine(StartBenchmark.FIRST_FRAME_MARK);
+    }
+
+    private void Close()
+    {
+        var prefs = Preferences.Store;
+        var (width, height) = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)
+            ? m_WindowedSize
+            : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        prefs.SetInt(PREF_WINDOW_WIDTH, width);
+        prefs.SetInt(PREF_WINDOW_HEIGHT, height);
+        prefs.Save();
+        m_Renderer.Dispose();
+        m_Fonts.Dispose();
+        m_Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static void OpenInBrowser(string url)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        Process.Start(start)?.Dispose();
+    }
+}
+
+/// <summary>Saving the frame being drawn.</summary>
+internal static class Screenshot
+{
+    /// <summary>
+    /// Draws what is batched, reads the back buffer and writes it as PNG to exactly
+    /// <paramref name="path"/> (whatever its extension), creating the folder.
+    /// </summary>
+    public static unsafe void Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size;
+            byte* png;
+            var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            png = (byte*)Raylib.ExportImageToMemory(image, type, &size);
+            if (png == null || size <= 0)
+            {
+                Log.Error($"The screenshot could not be encoded for {path}.");
+                return;
+            }
+            var bytes = new byte[size];
+            Marshal.Copy((IntPtr)png, bytes, 0, size);
+            Raylib.MemFree(png);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, bytes);
+            Log.Info($"Screenshot saved to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be saved to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Pegwise.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+
+    /// <summary>Overrides the device language (an engine language name such as "German").</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Run this many frames, then exit with 0; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>With <see cref="Frames"/>: where the last frame is saved as PNG.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>The game's clock runs this many times faster than the wall clock.</summary>
+    public double Speed { get; init; } = 1.0;
+
+    /// <summary>Frame-time benchmark: this many frames of the scene, then as many of the same quads and text by bare calls.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>Start-up benchmark: this many runs of the program and of the bare window, alternating.</summary>
+    public int? BenchStart { get; init; }
+
+    /// <summary>The bare comparison program: a window and the same fonts, no engine.</summary>
+    public bool Bare { get; init; }
+}

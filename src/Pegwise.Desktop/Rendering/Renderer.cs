@@ -1,0 +1,243 @@
+using System.Numerics;
+using Pegwise.Desktop.Text;
+using Pegwise.Engine;
+using Raylib_cs;
+
+namespace Pegwise.Desktop.Rendering;
+
+/// <summary>
+/// Executes the engine's draw list: quads from the sprite sheet (or in plain colour) and text runs
+/// from the font atlas, in list order, mapped from UI units to window pixels by the UI root and
+/// clipped to the virtual screen and to clipping panels. Blending is premultiplied throughout.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private readonly FontAtlas m_Fonts;
+    private SpriteSheet? m_Sheet;
+    private SheetSprite?[] m_ById = [];
+    private int m_SheetVersion = -1;
+    private bool m_Scissoring;
+    private Rect m_Scissor;
+
+    private SpriteSheet.Prepared? m_Prepared;
+
+    /// <param name="sprites">The sheet packed ahead of time, used when the atlas has not changed since.</param>
+    public Renderer(FontAtlas fonts, SpriteSheet.Prepared? sprites = null)
+    {
+        m_Fonts = fonts;
+        m_Prepared = sprites;
+    }
+
+    /// <summary>Quads and text runs of the last frame, for the frame benchmark.</summary>
+    public int QuadCount { get; private set; }
+
+    public int TextRunCount { get; private set; }
+
+    public SpriteSheet? Sheet => m_Sheet;
+
+    /// <summary>(Re)builds the sprite sheet when the atlas has changed since the last frame.</summary>
+    public void SyncSprites()
+    {
+        if (m_SheetVersion == SpriteAtlas.Version && m_Sheet != null)
+            return;
+        m_SheetVersion = SpriteAtlas.Version;
+        m_Sheet?.Dispose();
+        var prepared = m_Prepared is { } ahead && ahead.AtlasVersion == m_SheetVersion ? ahead : SpriteSheet.Prepare();
+        m_Prepared = null;
+        m_Sheet = SpriteSheet.Upload(prepared);
+        var images = SpriteAtlas.All;
+        m_ById = new SheetSprite?[images.Count];
+        for (var i = 0; i < images.Count; i++)
+            m_ById[i] = m_Sheet.TryGet(images[i].Name, out var sprite) ? sprite : null;
+    }
+
+    /// <summary>
+    /// Clears the window (black bars, the camera's colour behind the virtual screen) and draws the
+    /// list. The caller has begun the frame.
+    /// </summary>
+    public void Draw(DrawList list, int screenWidth, int screenHeight)
+    {
+        SyncSprites();
+        QuadCount = 0;
+        TextRunCount = 0;
+        Raylib.ClearBackground(Color.Black);
+        var root = list.Root;
+        if (root == null)
+            return;
+
+        var scale = root.PixelsPerUnit;
+        var centre = root.ViewportPixels.Center;
+        // The letterboxed virtual screen, in pixels (y down).
+        var screen = new Rect(centre.X - UIRoot.VIRTUAL_WIDTH * 0.5f * scale, centre.Y - UIRoot.VIRTUAL_HEIGHT * 0.5f * scale,
+            UIRoot.VIRTUAL_WIDTH * scale, UIRoot.VIRTUAL_HEIGHT * scale);
+        var white = Rlgl.GetTextureIdDefault();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+
+        // The camera's colour fills the virtual screen: a clear limited by the scissor, not a quad.
+        m_Scissoring = false;
+        SetScissor(screen, screenHeight);
+        var background = Engine.Camera.Main?.ClearColor ?? Color4.Black;
+        Rlgl.ClearColor(ToByte(background.R), ToByte(background.G), ToByte(background.B), 255);
+        Rlgl.ClearScreenBuffers();
+
+        var toPixels = new Matrix3x2(scale, 0, 0, -scale, centre.X, centre.Y);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (ref readonly var command in list.Commands)
+        {
+            var clip = screen;
+            if (command.Clipped)
+                clip = clip.Intersect(ToPixels(command.Clip, toPixels));
+            if (clip.Width <= 0 || clip.Height <= 0)
+                continue;
+            if (command.Kind == DrawCommandKind.Quad)
+            {
+                corners[0] = Vector2.Transform(command.TopLeft, toPixels);
+                corners[1] = Vector2.Transform(command.BottomLeft, toPixels);
+                corners[2] = Vector2.Transform(command.BottomRight, toPixels);
+                corners[3] = Vector2.Transform(command.TopRight, toPixels);
+                if (UseClip(clip, command.Clipped ? Bounds(corners) : null, screenHeight))
+                    DrawQuad(command, corners, white);
+            }
+            else if (!string.IsNullOrEmpty(command.Text))
+            {
+                var text = FontAtlas.Compose(command.Text);
+                var local = RunToPixels(command, toPixels, scale);
+                Rect? bounds = null;
+                if (command.Clipped)
+                {
+                    var width = m_Fonts.MeasureLine(text, command.FontSize) * (command.Bold ? 1.05f : 1f);
+                    var height = m_Fonts.LineHeight(command.FontSize);
+                    corners[0] = Vector2.Transform(Vector2.Zero, local);
+                    corners[1] = Vector2.Transform(new Vector2(0, height), local);
+                    corners[2] = Vector2.Transform(new Vector2(width, height), local);
+                    corners[3] = Vector2.Transform(new Vector2(width, 0), local);
+                    bounds = Bounds(corners);
+                }
+                if (UseClip(clip, bounds, screenHeight))
+                    DrawText(command, text, local);
+            }
+        }
+        QuadBatch.Flush();
+        if (m_Scissoring)
+        {
+            Rlgl.DisableScissorTest();
+            m_Scissoring = false;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawQuad(in DrawCommand command, ReadOnlySpan<Vector2> corners, uint white)
+    {
+        var color = Premultiply(command.Color);
+        if (color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0)
+            return;
+        uint texture = white;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (command.SpriteId >= 0)
+        {
+            if (command.SpriteId >= m_ById.Length || m_ById[command.SpriteId] is not { } sprite || m_Sheet == null)
+                return;
+            var page = m_Sheet.Pages[sprite.Page];
+            var s = sprite.Source;
+            texture = page.Id;
+            u0 = (s.X + command.UvTopLeft.X * s.Width) / page.Width;
+            v0 = (s.Y + command.UvTopLeft.Y * s.Height) / page.Height;
+            u1 = (s.X + command.UvBottomRight.X * s.Width) / page.Width;
+            v1 = (s.Y + command.UvBottomRight.Y * s.Height) / page.Height;
+        }
+        QuadBatch.Quad(texture, corners[0], corners[1], corners[2], corners[3], u0, v0, u1, v1, color);
+        QuadCount++;
+    }
+
+    /// <summary>Run space (x right, y down from the line box's top-left, UI units, turned by the rotation) to pixels.</summary>
+    private static Matrix3x2 RunToPixels(in DrawCommand command, in Matrix3x2 toPixels, float scale)
+    {
+        if (command.Rotation == 0)
+        {
+            // Unturned text sits its line top on a whole pixel, which keeps it crisp.
+            var top = Vector2.Transform(command.Position, toPixels);
+            return new Matrix3x2(scale, 0, 0, scale, MathF.Round(top.X), MathF.Round(top.Y));
+        }
+        return Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateRotation(command.Rotation * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(command.Position) * toPixels;
+    }
+
+    private void DrawText(in DrawCommand command, string text, in Matrix3x2 local)
+    {
+        var color = Premultiply(command.Color);
+        if (color.A == 0)
+            return;
+        TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, command.FontSize, color, local);
+        if (command.Bold)
+        {
+            // No bold face is loaded: a second pass a little to the right thickens the strokes.
+            TextDrawer.DrawLine(m_Fonts, text, new Vector2(command.FontSize * 0.04f, 0), command.FontSize, color, local);
+        }
+        TextRunCount++;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="clip"/> the scissor, unless the thing drawn (its pixel bounds, when
+    /// known) lies inside both it and the current scissor: then the result is the same and the batch
+    /// need not be cut. False when the bounds lie wholly outside the clip: nothing to draw.
+    /// </summary>
+    private bool UseClip(Rect clip, Rect? bounds, int screenHeight)
+    {
+        if (bounds is { } outside && (outside.X >= clip.XMax || outside.XMax <= clip.X || outside.Y >= clip.YMax || outside.YMax <= clip.Y))
+            return false;
+        if (m_Scissoring && clip == m_Scissor)
+            return true;
+        if (m_Scissoring && bounds is { } b && Inside(b, clip) && Inside(b, m_Scissor))
+            return true;
+        SetScissor(clip, screenHeight);
+        return true;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    private static Rect Bounds(ReadOnlySpan<Vector2> corners)
+    {
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        return Rect.FromMinMax(min, max);
+    }
+
+    private static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
+
+    private void SetScissor(Rect clip, int screenHeight)
+    {
+        if (m_Scissoring && clip == m_Scissor)
+            return;
+        QuadBatch.Flush();
+        m_Scissor = clip;
+        m_Scissoring = true;
+        Rlgl.EnableScissorTest();
+        // The framebuffer may have more pixels than the window has coordinates (HiDPI).
+        var k = Raylib.GetRenderHeight() / (float)Math.Max(1, screenHeight);
+        var x0 = (int)MathF.Floor(clip.X * k);
+        var y0 = (int)MathF.Floor(clip.Y * k);
+        var x1 = (int)MathF.Ceiling(clip.XMax * k);
+        var y1 = (int)MathF.Ceiling(clip.YMax * k);
+        Rlgl.Scissor(x0, Raylib.GetRenderHeight() - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static Rect ToPixels(Rect ui, in Matrix3x2 toPixels)
+    {
+        var a = Vector2.Transform(new Vector2(ui.X, ui.Y), toPixels);
+        var b = Vector2.Transform(new Vector2(ui.XMax, ui.YMax), toPixels);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    public static Color Premultiply(Color4 c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Color(
+            (byte)(Math.Clamp(c.R, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(Math.Clamp(c.G, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(Math.Clamp(c.B, 0f, 1f) * a * 255f + 0.5f),
+            (byte)(a * 255f + 0.5f));
+    }
+
+    public void Dispose() => m_Sheet?.Dispose();
+}

@@ -1,0 +1,24 @@
+using Pegwise.Engine;
+
+namespace Pegwise.Desktop.Text;
+
+/// <summary>Label layout with the advances of the fonts really drawn.</summary>
+internal sealed class AtlasTextMeasurer : ITextMeasurer
+{
+    private readonly FontAtlas m_Atlas;
+
+    public AtlasTextMeasurer(FontAtlas atlas)
+    {
+        m_Atlas = atlas;
+    }
+
+    public float Advance(char c, string font, float fontSize, bool bold)
+    {
+        // Half of a pair each: the drawn glyph of a pair outside the basic plane is about an em wide.
+        if (char.IsSurrogate(c))
+            return fontSize * 0.5f;
+        return m_Atlas.AdvanceOf(c) * fontSize / m_Atlas.EmPixels;
+    }
+
+    public float LineHeight(string font, float fontSize) => m_Atlas.LineHeight(fontSize);
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace Pegwise.Desktop.Text;
+
+/// <summary>A font face on disk: the file and, for a collection, the face's index in it.</summary>
+internal sealed record FontFace(string Family, string File, int Index);
+
+/// <summary>Finds system fonts through fontconfig's <c>fc-match</c>.</summary>
+internal static class FontDiscovery
+{
+    /// <summary>The faces for Latin, Cyrillic and Vietnamese text, in order of preference.</summary>
+    public static readonly string[] TEXT_FAMILIES = ["Noto Sans", "DejaVu Sans"];
+
+    /// <summary>The faces for Japanese and Korean text, in order of preference.</summary>
+    public static readonly string[] CJK_FAMILIES = ["Noto Sans CJK JP"];
+
+    /// <summary>The first family of <paramref name="families"/> that fontconfig really has, or null.</summary>
+    public static FontFace? FindFirst(IReadOnlyList<string> families)
+    {
+        foreach (var family in families)
+        {
+            var face = Find(family);
+            if (face != null)
+                return face;
+        }
+        return null;
+    }
+
+    /// <summary>Asks fontconfig for <paramref name="family"/>; null when it substitutes another family or is not installed.</summary>
+    public static FontFace? Find(string family)
+    {
+        string output;
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{family}\n%{file}\n%{index}");
+            start.ArgumentList.Add(family);
+            using var process = Process.Start(start);
+            if (process == null)
+                return null;
+            output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(5000) || process.ExitCode != 0)
+                return null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null; // fontconfig is not installed
+        }
+        return Parse(family, output);
+    }
+
+    /// <summary>
+    /// Reads fc-match's answer (family list, file, index on three lines). fontconfig always answers
+    /// with something, so the answer counts only when one of its family names is the one asked for.
+    /// </summary>
+    public static FontFace? Parse(string family, string output)
+    {
+        var lines = output.Split('\n');
+        if (lines.Length < 2)
+            return null;
+        var families = lines[0].Split(',', StringSplitOptions.TrimEntries);
+        if (!families.Any(name => string.Equals(name, family, StringComparison.OrdinalIgnoreCase)))
+            return null;
+        var file = lines[1].Trim();
+        if (file.Length == 0 || !File.Exists(file))
+            return null;
+        var index = lines.Length > 2 && int.TryParse(lines[2].Trim(), out var parsed) && parsed >= 0 ? parsed : 0;
+        return new FontFace(family, file, index);
+    }
+}

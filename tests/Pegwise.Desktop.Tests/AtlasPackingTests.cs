@@ -1,0 +1,82 @@
+using Pegwise.Desktop.Rendering;
+using Pegwise.Engine;
+
+namespace Pegwise.Desktop.Tests;
+
+public class AtlasPackingTests
+{
+    [Fact]
+    public void PackedRectanglesStayOnTheirPagesWithoutOverlap()
+    {
+        var random = new System.Random(7);
+        var sizes = Enumerable.Range(0, 300).Select(_ => (random.Next(1, 90), random.Next(1, 90))).ToList();
+        sizes.Add((300, 40)); // wider than a page
+        var packing = RectPacker.Pack(sizes, 256, 256);
+
+        Assert.Equal(sizes.Count, packing.Rects.Length);
+        Assert.True(packing.Pages.Count > 1);
+        for (var i = 0; i < sizes.Count; i++)
+        {
+            var r = packing.Rects[i];
+            Assert.Equal(sizes[i], (r.Width, r.Height));
+            var (pageWidth, pageHeight) = packing.Pages[r.Page];
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= pageWidth && r.Y + r.Height <= pageHeight, $"rect {i} leaves its page");
+            Assert.Equal(0, pageWidth % 4);
+            for (var j = i + 1; j < sizes.Count; j++)
+            {
+                var o = packing.Rects[j];
+                var overlap = o.Page == r.Page && o.X < r.X + r.Width && r.X < o.X + o.Width && o.Y < r.Y + r.Height && r.Y < o.Y + o.Height;
+                Assert.False(overlap, $"rects {i} and {j} overlap");
+            }
+        }
+        var wide = packing.Rects[^1];
+        Assert.Equal((300, 40), (packing.Pages[wide.Page].Width, packing.Pages[wide.Page].Height));
+    }
+
+    [Fact]
+    public void EmptyRectangleIsRefused() =>
+        Assert.Throws<ArgumentException>(() => RectPacker.Pack([(4, 0)], 64, 64));
+
+    [Fact]
+    public void SpritesArePremultipliedAndSurroundedByTheirEdgePixels()
+    {
+        // 2 x 1: an opaque red pixel and a half-transparent white one.
+        var image = new SpriteImage("pair", 2, 1, [255, 0, 0, 255, 255, 255, 255, 128]) { BorderLeft = 1 };
+        var (sprites, pages) = SpriteSheet.Pack([image, new SpriteImage("dot", 1, 1, [0, 0, 255, 255])]);
+
+        var sprite = sprites["pair"];
+        Assert.Equal((2f, 1f), (sprite.Source.Width, sprite.Source.Height));
+        Assert.True(sprite.IsSliced);
+        var (width, _, pixels) = pages[sprite.Page];
+        int X(int dx) => (int)sprite.Source.X + dx;
+        int Y(int dy) => (int)sprite.Source.Y + dy;
+        byte[] At(int x, int y) => pixels.AsSpan((y * width + x) * 4, 4).ToArray();
+
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, At(X(0), Y(0)));
+        Assert.Equal(new byte[] { 128, 128, 128, 128 }, At(X(1), Y(0)));
+        // Extruded: the left column repeats red, the right column and the rows above and below repeat the edge.
+        for (var d = 1; d <= SpriteSheet.EXTRUDE; d++)
+        {
+            Assert.Equal(At(X(0), Y(0)), At(X(-d), Y(0)));
+            Assert.Equal(At(X(1), Y(0)), At(X(1 + d), Y(0)));
+            Assert.Equal(At(X(0), Y(0)), At(X(0), Y(-d)));
+            Assert.Equal(At(X(1), Y(0)), At(X(1 + d), Y(d)));
+        }
+    }
+
+    [Fact]
+    public void MipChainHalvesDownToOnePixelAveragingWhatEachPixelCovers()
+    {
+        // 3 x 2 grey-alpha: levels 3x2, 1x1 (odd sizes round down; the last column is reused at the edge).
+        byte[] pixels = [0, 0, 100, 100, 200, 200, 40, 40, 60, 60, 255, 255];
+        var (chain, levels) = TextureUpload.MipChain(pixels, 3, 2, 2);
+        Assert.Equal(2, levels);
+        Assert.Equal(pixels.Length + 2, chain.Length);
+        Assert.Equal(pixels, chain[..pixels.Length]);
+        Assert.Equal(new byte[] { 50, 50 }, chain[pixels.Length..]); // (0 + 100 + 40 + 60) / 4
+
+        var (tall, tallLevels) = TextureUpload.MipChain(new byte[1 * 5 * 4], 1, 5, 4);
+        Assert.Equal(3, tallLevels);                  // 1x5, 1x2, 1x1
+        Assert.Equal((5 + 2 + 1) * 4, tall.Length);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Pegwise.Desktop.Tests;
+
+/// <summary>A test that needs a virtual display: skipped where Xvfb is missing, except in CI.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Tools.Has("Xvfb") && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "Xvfb is not installed; install it with: apt-get install xvfb xdotool";
+    }
+}
+
+/// <summary>A window test that also drives the mouse: needs xdotool as well.</summary>
+public sealed class MouseFactAttribute : FactAttribute
+{
+    public MouseFactAttribute()
+    {
+        if ((!Tools.Has("Xvfb") || !Tools.Has("xdotool")) && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "Xvfb or xdotool is not installed; install them with: apt-get install xvfb xdotool";
+    }
+}
+
+internal static class Tools
+{
+    public static bool Has(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(folder => File.Exists(Path.Combine(folder, program)));
+
+    /// <summary>Runs a helper program to its end; its standard output, or an exception naming the failure.</summary>
+    public static string Run(string program, IDictionary<string, string?> environment, TimeSpan timeout, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        foreach (var (key, value) in environment)
+            start.Environment[key] = value;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(true);
+            throw new TimeoutException($"{program} {string.Join(' ', arguments)} did not finish within {timeout.TotalSeconds} s");
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed ({process.ExitCode}): {error.Result}");
+        return output.Result;
+    }
+}
+
+/// <summary>An Xvfb server on a free display number, stopped on dispose.</summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process m_Server;
+
+    private VirtualDisplay(Process server, string name)
+    {
+        m_Server = server;
+        Name = name;
+    }
+
+    /// <summary>The DISPLAY value, e.g. ":93".</summary>
+    public string Name { get; }
+
+    public static VirtualDisplay Start()
+    {
+        for (var number = 90 + Environment.ProcessId % 50; number < 400; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                continue;
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var argument in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                start.ArgumentList.Add(argument);
+            var server = Process.Start(start)!;
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                    return new VirtualDisplay(server, $":{number}");
+                Thread.Sleep(50);
+            }
+            if (!server.HasExited)
+                server.Kill();
+            server.Dispose();
+        }
+        throw new InvalidOperationException("Xvfb could not be started on any display.");
+    }
+
+    public void Dispose()
+    {
+        if (!m_Server.HasExited)
+        {
+            m_Server.Kill();
+            m_Server.WaitForExit(5000);
+        }
+        m_Server.Dispose();
+    }
+}
+
+/// <summary>The built desktop program, run as a child process with its output collected.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process m_Process;
+    private readonly StringBuilder m_Output = new();
+    private readonly StringBuilder m_Error = new();
+    private readonly object m_Lock = new();
+
+    private GameProcess(Process process)
+    {
+        m_Process = process;
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_Lock) m_Output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_Lock) m_Error.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => m_Process.Id;
+
+    public string Output { get { lock (m_Lock) return m_Output.ToString(); } }
+
+    public string Error { get { lock (m_Lock) return m_Error.ToString(); } }
+
+    /// <summary>The program built next to this test (the project reference copies it here).</summary>
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Pegwise.dll");
+
+    /// <summary>Environment for a run under Xvfb: software GL with a private shader cache.</summary>
+    public static Dictionary<string, string?> Environment(string? display, string scratch) => new()
+    {
+        ["DISPLAY"] = display,
+        ["WAYLAND_DISPLAY"] = null,
+        ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+        ["MESA_SHADER_CACHE_DIR"] = Path.Combine(scratch, "mesa-cache"),
+        ["XDG_CONFIG_HOME"] = Path.Combine(scratch, "config"),
+        ["PEGWISE_DATA_DIR"] = null,
+        ["LANGUAGE"] = null,
+        ["LC_ALL"] = null,
+        ["LC_MESSAGES"] = null,
+        ["LANG"] = "C.UTF-8",
+    };
+
+    public static GameProcess Start(IDictionary<string, string?> environment, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        foreach (var (key, value) in environment)
+        {
+            if (value == null)
+                start.Environment.Remove(key);
+            else
+                start.Environment[key] = value;
+        }
+        return new GameProcess(Process.Start(start)!);
+    }
+
+    /// <summary>Waits for the exit; the exit code, or an exception with the program's output after the timeout.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!m_Process.WaitForExit(timeout))
+            throw new TimeoutException($"The program did not exit within {timeout.TotalSeconds} s.\n{Error}");
+        m_Process.WaitForExit();
+        return m_Process.ExitCode;
+    }
+
+    /// <summary>Waits until the error stream (the log) contains <paramref name="text"/>.</summary>
+    public bool WaitForLog(string text, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Error.Contains(text, StringComparison.Ordinal))
+                return true;
+            if (m_Process.HasExited)
+                return Error.Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!m_Process.HasExited)
+        {
+            m_Process.Kill(true);
+            m_Process.WaitForExit(5000);
+        }
+        m_Process.Dispose();
+    }
+}
