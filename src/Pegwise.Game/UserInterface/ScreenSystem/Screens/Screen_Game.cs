@@ -138,6 +138,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
             m_Pins[i].InitializePin(state, i);
         }
 
+        ShowHolders(setup.m_RowCount);
         OnPuzzleUpdated();
         SetGoalLabel();
         var levelIndex = GameController.GetLevelManager()?.GetLevelIndexInGame(level.GetSaveKey()) ?? -1;
@@ -161,6 +162,19 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         ScreenSystem.EnableAllUserInput(true);
         m_GameEnded = false;
         m_PuzzleLogic.StartPuzzleLogic();
+    }
+
+    /// <summary>Only the holders beside the board's rows show their rails (holders stand row by row, left then right).</summary>
+    private void ShowHolders(int rowCount)
+    {
+        for (var i = 0; i < m_PinContainers.Length; i++)
+        {
+            if (m_PinContainers[i].Alive() is not { } holder)
+                continue;
+            var bShow = i / 2 < rowCount;
+            holder.GameObject.Find("Rail")?.SetActive(bShow);
+            holder.GameObject.Find("Shadow")?.SetActive(bShow);
+        }
     }
 
     /// <summary>The empty hollow of a slot shows where the board has slots.</summary>
