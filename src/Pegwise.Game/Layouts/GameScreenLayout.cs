@@ -131,16 +131,16 @@ internal static class GameScreenLayout
     private static void BuildButtons(GameObject board, Screen_Game screen)
     {
         var pos = BoardGeometry.END_BUTTON_POS;
-        var glow = AddSprite(board, "EndButtonGlow", "button_glow", 340f, 240f, pos.X, pos.Y, END_BLOCK_DEPTH);
+        var glow = AddSprite(board, "EndButtonGlow", "button_glow", 460f, 320f, pos.X, pos.Y, END_BLOCK_DEPTH);
         var pulse = glow.GameObject.AddComponent<TweenAlpha>();
-        pulse.From = 0.55f;
+        pulse.From = 0.75f;
         pulse.To = 1f;
         pulse.Duration = 0.8f;
         pulse.Style = TweenStyle.PingPong;
         pulse.Curve = Ease.EaseInOut;
         pulse.Enabled = true;
+        AddSprite(glow.GameObject, "Halo", "glow", 560f, 330f, 0f, 0f, END_BLOCK_DEPTH - 1, new Color4(1f, 0.85f, 0.4f, 1f));
         screen.m_SpriteButtonGlow = glow.GameObject;
-        AddSprite(board, "EndButtonShadow", "shadow_soft", 240f, 130f, pos.X + 4f, pos.Y - 8f, END_BLOCK_DEPTH + 1, new Color4(1f, 1f, 1f, 0.6f));
         var end = AddButton(board, "EndButton", Screen_Game.END_BUTTON_NOT_READY, 220f, 110f, pos.X, pos.Y, END_BLOCK_DEPTH + 2, screen.OnEndButtoClicked);
         screen.m_SpriteEndButton = (Sprite)end.Target!;
 
