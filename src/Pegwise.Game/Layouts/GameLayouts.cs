@@ -18,5 +18,6 @@ public static class GameLayouts
         Resources.Register(DataUsageWindowLayout.PATH, DataUsageWindowLayout.Build);
         Resources.Register(DebugWindowLayout.PATH, DebugWindowLayout.Build);
         Resources.Register(LoadingOverlayLayout.PATH, LoadingOverlayLayout.Build);
+        BoardLayouts.Register();
     }
 }

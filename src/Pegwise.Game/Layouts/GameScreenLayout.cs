@@ -1,19 +1,212 @@
+using System.Numerics;
 using Pegwise.Engine;
 using static Quillmark.Pegwise.UI.LayoutKit;
 
 namespace Quillmark.Pegwise.UI;
 
-/// <summary>"UserInterface/Screens/Screen_Game": the bare game screen with the control back to the level menu.</summary>
+/// <summary>
+/// "UserInterface/Screens/Screen_Game": the game screen's template.
+/// <code>
+/// Screen_Game           panel, background, the header (exit, live stars, settings, level and goal)
+///   Board               the board's own space (see <see cref="BoardGeometry"/>)
+///     Blocks            the blocks container, with its "In" and "Out" tweens and the ten slot anchors
+///     PinsLeft1 ..      eight pin holders, row by row, left then right: the pins' order is their index
+///     EndBlockAnchor    the end block with the move counter in its recess
+///     EndButton         left of the top row, with its glow; the retry button right of it
+///     Tutorials         the tutorials' finger space
+///   TutorialPanel       the hint text
+///   LevelEnd            the level-end panel: title, three stars, solved label, next-level button
+/// </code>
+/// </summary>
 internal static class GameScreenLayout
 {
     public const string PATH = "UserInterface/Screens/Screen_Game";
+
+    private const int HUD_DEPTH = 40;
+    private const int END_BLOCK_DEPTH = 30;
+    private const int TUTORIAL_PANEL_DEPTH = 60;
+    private const int LEVEL_END_DEPTH = 100;
+
+    /// <summary>Where the end block waits below the screen (the default start would leave its top in view).</summary>
+    private static readonly Vector3 END_BLOCK_HIDDEN_POS = new(0f, -1200f, 0f);
 
     public static GameObject Build()
     {
         var root = ScreenRoot("Screen_Game");
         var screen = root.AddComponent<Screen_Game>();
         screen.m_ScreenId = ScreenSystem.ScreenId.Game;
-        AddIconButton(root, "MenuButton", "icon_menu", -HEADER_BUTTON_X, HEADER_Y, 2, screen.OnExitButton);
+        screen.m_BlockPrefab = BoardLayouts.Block;
+
+        BuildHeader(root, screen);
+        var board = Node(root, "Board");
+        BuildBlocksContainer(board, screen);
+        var containers = new List<PinContainer>();
+        for (var row = 1; row <= BoardGeometry.MAX_PIN_ROWS; row++)
+        {
+            containers.Add(BoardLayouts.BuildPinContainer(board, row, bLeft: true));
+            containers.Add(BoardLayouts.BuildPinContainer(board, row, bLeft: false));
+        }
+        screen.m_PinContainers = [.. containers];
+        BuildEndBlock(board, screen);
+        BuildButtons(board, screen);
+        BuildTutorials(root, board, screen);
+        BuildLevelEnd(root, screen);
         return root;
+    }
+
+    private static void BuildHeader(GameObject root, Screen_Game screen)
+    {
+        AddIconButton(root, "ExitButton", "icon_menu", -HEADER_BUTTON_X, HEADER_Y + 20f, HUD_DEPTH, screen.OnExitButton);
+        AddIconButton(root, "SettingsButton", "icon_settings", HEADER_BUTTON_X, HEADER_Y + 20f, HUD_DEPTH, screen.OpenSettingsWindow);
+
+        AddSprite(root, "StarPlateShadow", "shadow_soft", 470f, 180f, 6f, HEADER_Y + 8f, HUD_DEPTH - 1, new Color4(1f, 1f, 1f, 0.6f));
+        AddSprite(root, "StarPlate", "title_plate", 440f, 150f, 0f, HEADER_Y + 20f, HUD_DEPTH);
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * 118f;
+            var y = HEADER_Y + 20f + (i == 1 ? 8f : 0f);
+            AddSprite(root, "StarSocket" + i, "star_empty", 100f, 100f, x, y, HUD_DEPTH + 1);
+            screen.m_Stars[i] = AddSprite(root, "Star" + i, "star_full", 100f, 100f, x, y, HUD_DEPTH + 2);
+        }
+
+        var lineY = HEADER_Y - 92f;
+        screen.m_LevelNumber = AddLabel(root, "LevelNumber", null, 420f, 60f, -280f, lineY, BODY_SIZE, CREAM, HUD_DEPTH, TextAlign.Left);
+        screen.m_MoveGoal = AddLabel(root, "MoveGoal", null, 420f, 60f, 280f, lineY, BODY_SIZE, CREAM, HUD_DEPTH, TextAlign.Right);
+    }
+
+    private static void BuildBlocksContainer(GameObject board, Screen_Game screen)
+    {
+        var container = Node(board, "Blocks");
+        container.LocalPosition = BoardGeometry.BLOCKS_OUT_POS;
+        var widget = container.AddComponent<Widget>();
+        widget.Size = new Vector2(2f * BoardGeometry.OUTER_EDGE_X, BoardGeometry.ROW_STEP * 5f);
+        screen.m_Container_Blocks = widget;
+
+        var entry = container.AddComponent<TweenPosition>();
+        entry.TweenName = "In";
+        entry.From = BoardGeometry.BLOCKS_OUT_POS;
+        entry.To = Vector3.Zero;
+        entry.Duration = 0.6f;
+        entry.Curve = Ease.BackOut;
+        var exit = container.AddComponent<TweenPosition>();
+        exit.TweenName = "Out";
+        exit.From = Vector3.Zero;
+        exit.To = BoardGeometry.BLOCKS_OUT_POS;
+        exit.Duration = 0.6f;
+        exit.Curve = Ease.EaseIn;
+
+        var anchors = new Widget[BoardGeometry.MAX_SLOTS];
+        for (var i = 0; i < anchors.Length; i++)
+        {
+            var p = BoardGeometry.SlotPosition(i);
+            var anchor = Node(container, "Slot" + i, p.X, p.Y).AddComponent<Widget>();
+            anchor.Size = new Vector2(BoardGeometry.BLOCK_WIDTH, BoardGeometry.BLOCK_HEIGHT);
+            AddSprite(anchor.GameObject, "Hollow", "slot_empty", BoardGeometry.BLOCK_WIDTH, BoardGeometry.BLOCK_HEIGHT, 0f, 0f, 5);
+            anchors[i] = anchor;
+        }
+        screen.m_BlockPositions = anchors;
+    }
+
+    private static void BuildEndBlock(GameObject board, Screen_Game screen)
+    {
+        var anchor = Node(board, "EndBlockAnchor", 0f, BoardGeometry.END_BLOCK_ANCHOR_Y);
+        var endBlock = Node(anchor, "EndBlock");
+        screen.m_EndBlock = endBlock;
+        screen.m_EndBlockStartPos = END_BLOCK_HIDDEN_POS;
+        AddSprite(endBlock, "Shadow", "shadow_soft", 430f, 180f, 5f, -10f, END_BLOCK_DEPTH - 1, new Color4(1f, 1f, 1f, 0.7f));
+        AddSprite(endBlock, "Body", "end_block", 400f, 150f, 0f, 0f, END_BLOCK_DEPTH);
+        AddLabel(endBlock, "MovesCaption", "Game_Moves", 200f, 34f, 0f, 30f, 26, LayoutKit.GOLD, END_BLOCK_DEPTH + 1);
+        screen.m_Moves = AddLabel(endBlock, "Moves", null, 200f, 70f, 0f, -12f, HEADER_SIZE, CREAM, END_BLOCK_DEPTH + 1);
+        screen.m_Moves.Text = Screen_Game.FormatMoveCount(0);
+        screen.m_Moves.Bold = true;
+
+        var moveIn = endBlock.AddComponent<TweenPosition>();
+        moveIn.TweenName = "In";
+        moveIn.Curve = Ease.BackOut;
+        var moveOut = endBlock.AddComponent<TweenPosition>();
+        moveOut.TweenName = "Out";
+        moveOut.Curve = Ease.EaseIn;
+    }
+
+    private static void BuildButtons(GameObject board, Screen_Game screen)
+    {
+        var pos = BoardGeometry.END_BUTTON_POS;
+        var glow = AddSprite(board, "EndButtonGlow", "button_glow", 460f, 320f, pos.X, pos.Y, END_BLOCK_DEPTH);
+        var pulse = glow.GameObject.AddComponent<TweenAlpha>();
+        pulse.From = 0.75f;
+        pulse.To = 1f;
+        pulse.Duration = 0.8f;
+        pulse.Style = TweenStyle.PingPong;
+        pulse.Curve = Ease.EaseInOut;
+        pulse.Enabled = true;
+        AddSprite(glow.GameObject, "Halo", "glow", 560f, 330f, 0f, 0f, END_BLOCK_DEPTH - 1, new Color4(1f, 0.85f, 0.4f, 1f));
+        screen.m_SpriteButtonGlow = glow.GameObject;
+        var end = AddButton(board, "EndButton", Screen_Game.END_BUTTON_NOT_READY, 220f, 110f, pos.X, pos.Y, END_BLOCK_DEPTH + 2, screen.OnEndButtoClicked);
+        screen.m_SpriteEndButton = (Sprite)end.Target!;
+
+        var retry = BoardGeometry.RETRY_BUTTON_POS;
+        AddIconButton(board, "RetryButton", "icon_retry", retry.X, retry.Y, END_BLOCK_DEPTH + 2, screen.OnRetryButton, size: 130f);
+    }
+
+    private static void BuildTutorials(GameObject root, GameObject board, Screen_Game screen)
+    {
+        var space = Node(board, "Tutorials");
+        space.LocalPosition = BoardGeometry.TUTORIAL_ORIGIN;
+        space.LocalScale = new Vector3(BoardGeometry.TUTORIAL_SCALE, BoardGeometry.TUTORIAL_SCALE, 1f);
+        var tutorials = space.AddComponent<Tutorials>();
+        tutorials.m_TutSwipeFingerPrefab = BoardLayouts.SwipeFinger;
+        tutorials.m_TutTapFingerPrefab = BoardLayouts.TapFinger;
+        screen.m_Tutorials = tutorials;
+
+        var panel = Node(root, "TutorialPanel", 0f, SCREEN_BOTTOM + 150f);
+        AddSprite(panel, "Shadow", "shadow_soft", 960f, 220f, 6f, -8f, TUTORIAL_PANEL_DEPTH - 1, new Color4(1f, 1f, 1f, 0.6f));
+        AddSprite(panel, "Frame", "panel_wood", 940f, 200f, 0f, 0f, TUTORIAL_PANEL_DEPTH);
+        var text = AddLabel(panel, "Text", null, 840f, 150f, 0f, 0f, BODY_SIZE, DARK_WOOD, TUTORIAL_PANEL_DEPTH + 1);
+        text.Overflow = LabelOverflow.Shrink;
+        tutorials.m_Container_Tutorial = panel;
+        tutorials.m_Label_TutorialText = text;
+        panel.SetActive(false);
+    }
+
+    private static void BuildLevelEnd(GameObject root, Screen_Game screen)
+    {
+        var panel = Node(root, "LevelEnd");
+        panel.LocalPosition = screen.m_LevelEndContainerOutPos;
+        screen.m_LevelEndContainer = panel;
+        var moveIn = panel.AddComponent<TweenPosition>();
+        moveIn.TweenName = "In";
+        moveIn.Curve = Ease.BackOut;
+        var moveOut = panel.AddComponent<TweenPosition>();
+        moveOut.TweenName = "Out";
+        moveOut.Curve = Ease.EaseIn;
+
+        const float HEIGHT = 900f;
+        AddSprite(panel, "Shadow", "shadow_soft", WINDOW_WIDTH + 40f, HEIGHT + 40f, 8f, -12f, LEVEL_END_DEPTH - 1, new Color4(1f, 1f, 1f, 0.7f));
+        AddSprite(panel, "Frame", "panel_wood", WINDOW_WIDTH, HEIGHT, 0f, 0f, LEVEL_END_DEPTH);
+        AddSprite(panel, "TitlePlate", "title_plate", 640f, 140f, 0f, HEIGHT * 0.5f, LEVEL_END_DEPTH + 1);
+        AddLabel(panel, "Title", "LevelEnd_Title", 560f, 100f, 0f, HEIGHT * 0.5f + 2f, HEADER_SIZE, CREAM, LEVEL_END_DEPTH + 2);
+        AddSprite(panel, "StarInset", "panel_inset", 780f, 300f, 0f, 150f, LEVEL_END_DEPTH + 1);
+        for (var i = 0; i < 3; i++)
+        {
+            var size = i == 1 ? 210f : 170f;
+            screen.m_LevelEndStars[i] = BoardLayouts.BuildLevelEndStar(panel, "Star" + i, (i - 1) * 240f, 150f + (i == 1 ? 20f : 0f), size, LEVEL_END_DEPTH + 2);
+        }
+
+        var solved = AddLabel(panel, "SolvedIn", null, 760f, 90f, 0f, -90f, HEADER_SIZE, DARK_WOOD, LEVEL_END_DEPTH + 2);
+        screen.m_SolvedInLabel = solved;
+        var scale = solved.GameObject.AddComponent<TweenScale>();
+        scale.From = new Vector3(0.5f, 0.5f, 1f);
+        scale.To = Vector3.One;
+        scale.Duration = 0.4f;
+        scale.Curve = Ease.BackOut;
+        screen.m_SolvedLabelScaleTween = scale;
+        var fade = solved.GameObject.AddComponent<TweenAlpha>();
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = 0.3f;
+        screen.m_SolvedLabelAlphaTween = fade;
+
+        AddTextButton(panel, "NextButton", "button_green", "Button_Next", 480f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
+            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_next");
     }
 }

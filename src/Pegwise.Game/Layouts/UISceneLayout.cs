@@ -64,6 +64,10 @@ public static class UISceneLayout
         screenSystem.m_CameraShake = shake;
         screenSystem.m_BlackOverlay = overlay;
         screenSystem.m_BlackOverlayTween = overlayTween;
+        screenSystem.m_TextPopUp_Prefab = BoardLayouts.TextPopUp;
+        screenSystem.m_CoinRewardPopUp_Prefab = BoardLayouts.CoinRewardPopUp;
+        screenSystem.m_TutorialSwipeFinger = BoardLayouts.SwipeFinger;
+        screenSystem.m_TutorialHoldFinger = BoardLayouts.HoldFinger;
         return screenSystem;
     }
 }

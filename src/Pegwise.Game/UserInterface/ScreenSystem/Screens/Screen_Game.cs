@@ -1,33 +1,458 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Pegwise.Engine;
+using Quillmark.Harrow.Interfaces;
+using Quillmark.Pegwise.Gameplay;
 
 namespace Quillmark.Pegwise.UI;
 
 /// <summary>
-/// The screen that plays <see cref="sLevelToPlay"/>. This is the bare screen: it takes over input and the
-/// fade like every screen and offers the way back to the level menu.
+/// The screen on which a level is played: builds the board of <see cref="sLevelToPlay"/> from its level
+/// string, slides it in, keeps the move counter, goal, live stars and end button up to date, and ends,
+/// retries or leaves the level. The rules live entirely in <see cref="PuzzleLogic"/>.
 /// </summary>
-public class Screen_Game : GameScreen
+public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver, IOrientationChangedReceiver
 {
+    public const string END_BUTTON_READY = "green_button";
+    public const string END_BUTTON_NOT_READY = "red_button";
+    public const float PIN_PULL_INTERVAL = 0.15f;
+    public const float STAR_INTERVAL = 0.35f;
+
     /// <summary>The level this screen plays when it opens; nothing until a level is chosen.</summary>
     public static LevelSetup? sLevelToPlay;
 
+    /// <summary>The game screen opened last; set first thing in <see cref="Open"/> and never cleared.</summary>
     public static Screen_Game? Instance;
 
-    protected override void Awake() => Instance = this;
+    public Label? m_Moves;
+    public Label? m_MoveGoal;
+    public Sprite?[] m_Stars = new Sprite?[3];
+    public Sprite? m_SpriteEndButton;
+    public bool m_IsRebuilding;
+    public bool m_GameEnded;
+    public Layout? m_BlockPrefab;
+    public Widget? m_Container_Blocks;
+    public Widget?[] m_BlockPositions = [];
+    public PinContainer?[] m_PinContainers = [];
+    public GameObject? m_EndBlock;
+    public TweenPosition? m_EndBlockMoveInTween;
+    public TweenPosition? m_EndBlockMoveOutTween;
+    public Vector3 m_EndBlockStartPos = new(0f, -800f, 0f);
+    public Vector3 m_EndBlockEndPos_4Rows = new(0f, -600f, 0f);
+    public Vector3 m_EndBlockEndPos_3Rows = new(0f, -320f, 0f);
+    public Vector3 m_EndBlockEndPos_2Rows = new(0f, -39f, 0f);
+    public Vector3 m_EndBlockEndPos_1Rows = new(0f, 240f, 0f);
+    public GameObject? m_LevelEndContainer;
+    public TweenPosition? m_LevelEndContainerMoveInTween;
+    public TweenPosition? m_LevelEndContainerMoveOutTween;
+    public Vector3 m_LevelEndContainerInPos = new(3f, 20f, 0f);
+    public Vector3 m_LevelEndContainerOutPos = new(3f, -1600f, 0f);
+    public Label? m_SolvedInLabel;
+    public LevelEndStar?[] m_LevelEndStars = new LevelEndStar?[3];
+    public TweenScale? m_SolvedLabelScaleTween;
+    public TweenAlpha? m_SolvedLabelAlphaTween;
+    public GameObject? m_SpriteButtonGlow;
+    public Tutorials? m_Tutorials;
+    public SequenceHandle? m_EndAnimationHandle;
+    public List<Pin> m_Pins = new();
+    public List<Block> m_Blocks = new();
+    public PuzzleLogic? m_PuzzleLogic;
+    public TweenPosition? m_Container_Blocks_EntryTween;
+    public TweenPosition? m_Container_Blocks_ExitTween;
+    public bool m_ReadyToComplete;
+
+    /// <summary>The level's number in the whole game, shown in the header.</summary>
+    public Label? m_LevelNumber;
+
+    // ---- opening -----------------------------------------------------------------------------
 
     public override void Open()
     {
+        Instance = this;
+        Audio.Manager.PlayMusic("Music_Track_01", 1f);
+        MoveOutPinContainers(true);
+        MoveOutEndBlock(true);
+        MoveOutLevelEndContainer(true);
         ScreenSystem.EnableAllUserInput(true);
         ScreenSystem.ShowBlackOverlay(false, false, 0.25f);
+
+        var container = m_Container_Blocks.Alive()?.GameObject;
+        m_Container_Blocks_ExitTween = Tweener.Find<TweenPosition>(container, "Out", false);
+        m_Container_Blocks_EntryTween = Tweener.Find<TweenPosition>(container, "In", false);
+        m_EndBlockMoveInTween = Tweener.Find<TweenPosition>(m_EndBlock.Alive(), "In", false);
+        m_EndBlockMoveOutTween = Tweener.Find<TweenPosition>(m_EndBlock.Alive(), "Out", false);
+        m_LevelEndContainerMoveInTween = Tweener.Find<TweenPosition>(m_LevelEndContainer.Alive(), "In", true);
+        m_LevelEndContainerMoveOutTween = Tweener.Find<TweenPosition>(m_LevelEndContainer.Alive(), "Out", true);
+        foreach (var tween in new Tweener?[] { m_Container_Blocks_ExitTween, m_Container_Blocks_EntryTween, m_EndBlockMoveInTween,
+                     m_EndBlockMoveOutTween, m_LevelEndContainerMoveInTween, m_LevelEndContainerMoveOutTween })
+        {
+            if (tween.Alive() is { } t)
+                t.Enabled = false;
+        }
+
+        m_Pins = GameObject.GetComponentsInChildren<Pin>(true);
+        StartSequence(_GenerateBlockAndMoveIn());
     }
 
-    /// <summary>The exit control: back to the level menu of the chapter.</summary>
+    private IEnumerator _GenerateBlockAndMoveIn()
+    {
+        ScreenSystem.EnableAllUserInput(true);
+        var level = sLevelToPlay;
+        if (level == null)
+        {
+            Log.Error("The game screen opened without a level to play.");
+            yield break;
+        }
+        var setup = BoardSetup.CreateFromLevelString(level.m_LevelString);
+        m_Blocks = new List<Block>();
+        m_PuzzleLogic = new PuzzleLogic(setup, this);
+
+        var container = m_Container_Blocks.Alive()?.GameObject;
+        for (var i = 0; i < setup.m_Blocks.Count; i++)
+        {
+            var configuration = setup.m_Blocks[i];
+            ShowSlot(i, true);
+            if (configuration.m_EmptyBlock)
+                continue;
+            var go = m_BlockPrefab?.Instantiate(container);
+            var block = go?.GetComponent<Block>();
+            if (go == null || block == null)
+            {
+                Log.Error("The game screen has no block template.");
+                continue;
+            }
+            if (GetBlockPosition(i) is { } anchor)
+                go.WorldPosition = anchor.GameObject.WorldPosition;
+            block.InitBlock(configuration);
+            m_Blocks.Add(block);
+        }
+        for (var i = setup.m_Blocks.Count; i < m_BlockPositions.Length; i++)
+            ShowSlot(i, false);
+
+        for (var i = 0; i < m_Pins.Count; i++)
+        {
+            var state = setup.m_ActivatedPins.Contains(i) ? EPinSetup.Active
+                : i < 6 * setup.m_RowCount ? EPinSetup.Inactive
+                : EPinSetup.Hidden;
+            m_Pins[i].InitializePin(state, i);
+        }
+
+        ShowHolders(setup.m_RowCount);
+        OnPuzzleUpdated();
+        SetGoalLabel();
+        var levelIndex = GameController.GetLevelManager()?.GetLevelIndexInGame(level.GetSaveKey()) ?? -1;
+        if (m_LevelNumber.Alive() is { } number)
+            number.Text = Localization.Get("Game_Level") + " " + (levelIndex + 1).ToString("0", CultureInfo.InvariantCulture);
+        Audio.Manager.PlaySound("whoosh");
+        yield return new WaitSeconds(0.25f);
+
+        MoveInPinContainers();
+        var entry = m_Container_Blocks_EntryTween.Alive();
+        if (entry != null)
+        {
+            entry.Enabled = true;
+            entry.ResetToBeginning();
+            entry.PlayForward();
+        }
+        yield return new WaitSeconds(entry?.Duration ?? 0f);
+
+        MoveInEndBlock();
+        m_Tutorials.Alive()?.StartTutorialForLevel(levelIndex, m_PuzzleLogic);
+        ScreenSystem.EnableAllUserInput(true);
+        m_GameEnded = false;
+        m_PuzzleLogic.StartPuzzleLogic();
+    }
+
+    /// <summary>Only the holders beside the board's rows show their rails (holders stand row by row, left then right).</summary>
+    private void ShowHolders(int rowCount)
+    {
+        for (var i = 0; i < m_PinContainers.Length; i++)
+        {
+            if (m_PinContainers[i].Alive() is not { } holder)
+                continue;
+            var bShow = i / 2 < rowCount;
+            holder.GameObject.Find("Rail")?.SetActive(bShow);
+            holder.GameObject.Find("Shadow")?.SetActive(bShow);
+        }
+    }
+
+    /// <summary>The empty hollow of a slot shows where the board has slots.</summary>
+    private void ShowSlot(int index, bool bShow) =>
+        GetBlockPosition(index)?.GameObject.Find("Hollow")?.SetActive(bShow);
+
+    // ---- during play -------------------------------------------------------------------------
+
+    public void OnPuzzleUpdated()
+    {
+        var logic = m_PuzzleLogic;
+        if (logic == null)
+            return;
+        if (m_Moves.Alive() is { } moves)
+            moves.Text = FormatMoveCount(logic.m_MoveCount);
+        var rating = StarRating(logic.m_MoveCount, logic.m_ThreeStarMaxMoves, logic.m_TwoStarMaxMoves);
+        for (var i = 0; i < 3 && i < m_Stars.Length; i++)
+            m_Stars[i].Alive()?.GameObject.SetActive(i < rating);
+
+        m_ReadyToComplete = logic.IsReadyToComplete();
+        if (m_SpriteEndButton.Alive() is { } face)
+            face.SpriteName = m_ReadyToComplete ? END_BUTTON_READY : END_BUTTON_NOT_READY;
+        m_SpriteButtonGlow.Alive()?.SetActive(m_ReadyToComplete);
+    }
+
+    /// <summary>The move counter's text: at least three digits, zero-padded (7 → "007", 1234 → "1234").</summary>
+    public static string FormatMoveCount(int moves) => moves.ToString("000", CultureInfo.InvariantCulture);
+
+    /// <summary>3 up to the three-star limit, 2 up to the two-star limit, 1 above; never 0.</summary>
+    public static int StarRating(int moves, int threeStarMaxMoves, int twoStarMaxMoves) =>
+        moves <= threeStarMaxMoves ? 3 : moves <= twoStarMaxMoves ? 2 : 1;
+
+    private int CurrentRating() =>
+        m_PuzzleLogic == null ? 1 : StarRating(m_PuzzleLogic.m_MoveCount, m_PuzzleLogic.m_ThreeStarMaxMoves, m_PuzzleLogic.m_TwoStarMaxMoves);
+
+    /// <summary>The slot anchor of a board index; none outside the anchors.</summary>
+    public Widget? GetBlockPosition(int index) =>
+        (uint)index < (uint)m_BlockPositions.Length ? m_BlockPositions[index].Alive() : null;
+
+    private void SetGoalLabel()
+    {
+        if (m_MoveGoal.Alive() is not { } goal || m_PuzzleLogic == null)
+            return;
+        var limit = m_PuzzleLogic.m_ThreeStarMaxMoves;
+        goal.Text = Localization.Get("Goal") + ": " + limit.ToString("0", CultureInfo.InvariantCulture) + " "
+            + Localization.Get(limit == 1 ? "Moves_SingularNom" : "Moves_PluralNom");
+    }
+
+    private void SetSolvedLabel()
+    {
+        if (m_SolvedInLabel.Alive() is not { } solved || m_PuzzleLogic == null)
+            return;
+        var moves = m_PuzzleLogic.m_MoveCount;
+        solved.Text = Localization.Get("Solved_In") + " " + moves.ToString("0", CultureInfo.InvariantCulture) + " "
+            + Localization.Get(moves == 1 ? "Moves_SingularDativ" : "Moves_PluralDativ");
+    }
+
+    // ---- ending the level --------------------------------------------------------------------
+
+    public void OnEndButtoClicked()
+    {
+        if (!m_ReadyToComplete || m_GameEnded)
+        {
+            Audio.Manager.PlaySound("cancel");
+            return;
+        }
+        m_GameEnded = true;
+        m_Tutorials.Alive()?.EndTutorial();
+        var rating = CurrentRating();
+        sLevelToPlay?.SetStarCount(rating);
+        m_EndAnimationHandle = StartSequence(_PlayLevelEndAnimations());
+        if (sLevelToPlay != null)
+            GameController.GetLevelManager()?.OnLevelCompleted(sLevelToPlay, rating);
+    }
+
+    private IEnumerator _PlayLevelEndAnimations()
+    {
+        m_SolvedInLabel.Alive()?.GameObject.SetActive(false);
+        yield return StartSequence(_MoveOutBlocksAndRebuild(false));
+        yield return new WaitSeconds(0.25f);
+
+        MoveInLevelEndContainer();
+        yield return new WaitSeconds(1.0f);
+
+        var rating = CurrentRating();
+        var i = 0;
+        AnimateStar(i);
+        yield return new WaitSeconds(STAR_INTERVAL);
+        for (i++; i < rating; i++)
+        {
+            AnimateStar(i);
+            yield return new WaitSeconds(STAR_INTERVAL);
+        }
+
+        Audio.Manager.PlaySound("whoosh");
+        m_SolvedInLabel.Alive()?.GameObject.SetActive(true);
+        foreach (var tween in new Tweener?[] { m_SolvedLabelScaleTween, m_SolvedLabelAlphaTween })
+            Restart(tween);
+    }
+
+    private void AnimateStar(int index)
+    {
+        if (index < m_LevelEndStars.Length)
+            m_LevelEndStars[index].Alive()?.AnimateIn();
+    }
+
+    private IEnumerator _MoveOutBlocksAndRebuild(bool bRebuild)
+    {
+        ScreenSystem.EnableAllUserInput(false);
+        MoveOutEndBlock(false);
+        yield return new WaitSeconds(0.1f);
+
+        if (bRebuild)
+        {
+            yield return new WaitSeconds(0.5f);
+        }
+        else
+        {
+            foreach (var pin in m_Pins)
+            {
+                if (pin.Alive() is not { m_PinState: EPinSetup.Active } active)
+                    continue;
+                active.MovePinOut();
+                yield return new WaitSeconds(PIN_PULL_INTERVAL);
+            }
+            yield return new WaitSeconds(0.5f);
+        }
+
+        MoveOutPinContainers(false);
+        Restart(m_Container_Blocks_ExitTween);
+        Audio.Manager.PlaySound("whoosh");
+        yield return new WaitSeconds(0.75f);
+
+        foreach (var block in m_Blocks)
+        {
+            if (block.Alive() is { } b)
+                DestroyImmediate(b.GameObject);
+        }
+        m_Blocks.Clear();
+
+        if (bRebuild)
+            yield return StartSequence(_GenerateBlockAndMoveIn());
+        m_IsRebuilding = false;
+        ScreenSystem.EnableAllUserInput(true);
+    }
+
+    public void OnRetryButton()
+    {
+        if (m_IsRebuilding || m_GameEnded)
+            return;
+        m_Tutorials.Alive()?.EndTutorial();
+        StartSequence(_MoveOutBlocksAndRebuild(true));
+        m_IsRebuilding = true;
+    }
+
+    // ---- leaving -----------------------------------------------------------------------------
+
     public void OnExitButton()
+    {
+        m_Tutorials.Alive()?.EndTutorial();
+        ScreenSystem.EnableAllUserInput(false);
+        ScreenSystem.ShowBlackOverlay(true, false, 0f);
+        ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Levels, 0.3f);
+    }
+
+    public void OnPlayNextLevelButtonPressed()
     {
         ScreenSystem.EnableAllUserInput(false);
         ScreenSystem.ShowBlackOverlay(true, false, 0f);
         ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Levels, 0.3f);
     }
 
+    public void OpenSettingsWindow() => ScreenSystem.ShowWindow(GameWindow.WindowId.Settings, true);
+
     public override void OnBackKey() => OnExitButton();
+
+    public void LanguageChanged()
+    {
+    }
+
+    public void OnOrientationChanged()
+    {
+    }
+
+    /// <summary>Stops the level end, offers an interstitial when one is due, then destroys the screen.</summary>
+    public override void Close()
+    {
+        StopSequence(m_EndAnimationHandle);
+        if (sLevelToPlay != null && sLevelToPlay.m_AdProbability > 0f && GameController.TimeForAd() && AdSystem.CanShowInterstitial())
+        {
+            GameController.ResetAdTimer();
+            AdSystem.ShowInterstitial();
+        }
+        base.Close();
+    }
+
+    protected override void OnDestroy() => StopSequence(m_EndAnimationHandle);
+
+    // ---- moving pieces -----------------------------------------------------------------------
+
+    private void MoveInPinContainers()
+    {
+        foreach (var container in m_PinContainers)
+            container.Alive()?.MoveIn();
+    }
+
+    private void MoveOutPinContainers(bool bInstant)
+    {
+        foreach (var container in m_PinContainers)
+            container.Alive()?.MoveOut(bInstant);
+    }
+
+    private void MoveOutEndBlock(bool bInstant)
+    {
+        if (m_EndBlock.Alive() is not { } endBlock)
+            return;
+        if (bInstant)
+            endBlock.LocalPosition = m_EndBlockStartPos;
+        else
+            Run(m_EndBlockMoveOutTween, endBlock.LocalPosition, m_EndBlockStartPos, 0.5f);
+    }
+
+    private void MoveInEndBlock()
+    {
+        if (m_EndBlockMoveInTween.Alive() is not { } tween || sLevelToPlay == null)
+            return;
+        var to = BoardSetup.CreateFromLevelString(sLevelToPlay.m_LevelString).m_RowCount switch
+        {
+            1 => m_EndBlockEndPos_1Rows,
+            2 => m_EndBlockEndPos_2Rows,
+            3 => m_EndBlockEndPos_3Rows,
+            4 => m_EndBlockEndPos_4Rows,
+            _ => tween.To,
+        };
+        Run(tween, m_EndBlockStartPos, to, 1.0f);
+        Audio.Manager.PlaySound("smack", 1f, 0.5f);
+    }
+
+    private void MoveOutLevelEndContainer(bool bInstant)
+    {
+        if (m_LevelEndContainer.Alive() is not { } panel)
+            return;
+        if (bInstant)
+            panel.LocalPosition = m_LevelEndContainerOutPos;
+        else
+            Run(m_LevelEndContainerMoveOutTween, TweenedPosition(m_LevelEndContainerMoveOutTween, panel), m_LevelEndContainerOutPos, 0.5f);
+    }
+
+    private void MoveInLevelEndContainer()
+    {
+        if (m_LevelEndContainer.Alive() is { } panel)
+            Run(m_LevelEndContainerMoveInTween, TweenedPosition(m_LevelEndContainerMoveInTween, panel), m_LevelEndContainerInPos, 1.25f);
+        SetSolvedLabel();
+        Audio.Manager.PlaySound("smack", 1f, 0.5f);
+    }
+
+    /// <summary>The current local position of the object the tween moves (the panel or one of its children).</summary>
+    private static Vector3 TweenedPosition(TweenPosition? tween, GameObject fallback) =>
+        tween.Alive()?.GameObject.LocalPosition ?? fallback.LocalPosition;
+
+    private static void Run(TweenPosition? tween, Vector3 from, Vector3 to, float seconds)
+    {
+        if (tween.Alive() is not { } t)
+            return;
+        t.Enabled = true;
+        t.Duration = seconds;
+        t.From = from;
+        t.To = to;
+        t.ResetToBeginning();
+        t.PlayForward();
+    }
+
+    private static void Restart(Tweener? tween)
+    {
+        if (tween.Alive() is not { } t)
+            return;
+        t.Enabled = true;
+        t.ResetToBeginning();
+        t.PlayForward();
+    }
 }

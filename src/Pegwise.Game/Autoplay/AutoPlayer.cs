@@ -1,0 +1,420 @@
+using System.Collections;
+using System.Numerics;
+using Pegwise.Ads;
+using Pegwise.Engine;
+using Quillmark.Pegwise.UI;
+
+namespace Quillmark.Pegwise.Gameplay;
+
+public enum EAutoPlayStepKind
+{
+    Move,
+    Turn,
+    Pin,
+    Slider,
+}
+
+/// <summary>One action of a solution: move or turn a block (by id), push or pull a pin (by index), or move a slider (block id, own row).</summary>
+public readonly record struct AutoPlayStep(EAutoPlayStepKind Kind, int Id, int Row = 0)
+{
+    public override string ToString() => Kind switch
+    {
+        EAutoPlayStepKind.Move => $"move {Id}",
+        EAutoPlayStepKind.Turn => $"turn {Id}",
+        EAutoPlayStepKind.Pin => $"pin {Id}",
+        _ => $"slider {Id} {Row}",
+    };
+}
+
+/// <summary>
+/// Plays the next unplayed levels through the real input path, as a player would: it accepts the
+/// data-usage notice and the consent form, asks its planner for a solution of each board and performs
+/// it as pointer gestures at the pieces' places (drag a block to its target, double-tap to turn, tap a
+/// slider or a pin), presses the end button, waits for the level-end panel, presses the next-level
+/// control and picks the next level in the level menu. It closes interstitials when they can be closed.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Longest wait for anything the game should do, in game seconds.</summary>
+    public const float TIMEOUT_SECONDS = 30f;
+
+    /// <summary>Between two gestures: longer than the double-tap time, so two taps never join by accident.</summary>
+    public const float GESTURE_PAUSE_SECONDS = 0.35f;
+
+    /// <summary>A turn's raise, turn and lowering.</summary>
+    public const float TURN_SECONDS = 0.8f;
+
+    private const int DRAG_FRAMES = 10;
+
+    public int m_LevelsToPlay;
+
+    /// <summary>Gives a solution for a level string, or null when there is none.</summary>
+    public Func<string, IReadOnlyList<AutoPlayStep>?>? m_Planner;
+
+    public int LevelsCompleted { get; private set; }
+
+    public bool IsFinished { get; private set; }
+
+    public bool Succeeded { get; private set; }
+
+    /// <summary>What went wrong, naming the level and the step; null while running or after success.</summary>
+    public string? Failure { get; private set; }
+
+    public event Action<AutoPlayer>? Finished;
+
+    /// <summary>Creates the player on its own scene object; it starts with the next frame.</summary>
+    public static AutoPlayer Begin(int levelsToPlay, Func<string, IReadOnlyList<AutoPlayStep>?> planner)
+    {
+        var go = new GameObject("AutoPlayer");
+        go.SetActive(false);
+        var player = go.AddComponent<AutoPlayer>();
+        player.m_LevelsToPlay = levelsToPlay;
+        player.m_Planner = planner;
+        go.SetActive(true);
+        return player;
+    }
+
+    protected override void Start() => StartSequence(_Play());
+
+    private IEnumerator _Play()
+    {
+        for (var n = 0; n < m_LevelsToPlay && Failure == null; n++)
+        {
+            yield return WaitFor(() => LiveBoard() != null, "the board of the next level");
+            if (Failure != null)
+                break;
+            yield return PlayLevel(n == m_LevelsToPlay - 1);
+        }
+        IsFinished = true;
+        Succeeded = Failure == null;
+        if (Succeeded)
+            Log.Info($"[Autoplay] Completed {LevelsCompleted} levels.");
+        else
+            Log.Error("[Autoplay] " + Failure);
+        Finished?.Invoke(this);
+    }
+
+    private IEnumerator PlayLevel(bool bLast)
+    {
+        var screen = LiveBoard()!;
+        var level = Screen_Game.sLevelToPlay!;
+        var key = level.GetSaveKey();
+        var steps = m_Planner?.Invoke(level.m_LevelString);
+        if (steps == null)
+        {
+            Fail($"level {key}: the planner found no solution");
+            yield break;
+        }
+
+        for (var i = 0; i < steps.Count && Failure == null; i++)
+        {
+            yield return PerformStep(screen, steps[i], $"level {key} step {i + 1} ({steps[i]})");
+            yield return new WaitSeconds(GESTURE_PAUSE_SECONDS);
+        }
+        if (Failure != null)
+            yield break;
+        if (!screen.m_ReadyToComplete)
+        {
+            Fail($"level {key}: every step was played but the board is not ready");
+            yield break;
+        }
+
+        yield return TapObject(screen.m_SpriteEndButton!.GameObject);
+        yield return WaitFor(() => screen.m_GameEnded && screen.m_SolvedInLabel.Alive()?.GameObject.ActiveSelf == true, $"level {key}: the level-end panel");
+        if (Failure != null)
+            yield break;
+        if (level.GetStarCount() < 1)
+        {
+            Fail($"level {key}: no stars were stored");
+            yield break;
+        }
+        LevelsCompleted++;
+        if (bLast)
+            yield break;
+
+        yield return new WaitSeconds(GESTURE_PAUSE_SECONDS);
+        yield return TapNamed(screen.m_LevelEndContainer!, "NextButton", $"level {key}: the next-level button");
+        yield return PickNextLevel();
+    }
+
+    // ---- steps -------------------------------------------------------------------------------
+
+    private IEnumerator PerformStep(Screen_Game screen, AutoPlayStep step, string what)
+    {
+        var logic = screen.m_PuzzleLogic!;
+        switch (step.Kind)
+        {
+            case EAutoPlayStepKind.Move:
+            {
+                var block = FindBlock(screen, step.Id);
+                var from = logic.GetIndexForBlockId(step.Id);
+                if (block == null || block.m_DragSetup?.m_EndPos == null || block.m_AllowedMoveDir == EBlockMoveDirection.None)
+                {
+                    Fail(what + ": the block may not move");
+                    yield break;
+                }
+                var grab = GrabPoint(block);
+                if (grab == null)
+                {
+                    Fail(what + ": no free place to take hold of the block");
+                    yield break;
+                }
+                var travel = Flat(block.m_DragSetup.m_EndPos.WorldPosition) - Flat(block.GameObject.WorldPosition);
+                yield return Drag(grab.Value, grab.Value + travel);
+                yield return WaitFor(() => logic.GetIndexForBlockId(step.Id) != from, what + ": the block did not move");
+                break;
+            }
+            case EAutoPlayStepKind.Turn:
+            {
+                var block = FindBlock(screen, step.Id);
+                var rotated = logic.GetBlockById(step.Id)?.m_Rotated;
+                var grab = block == null ? null : GrabPoint(block);
+                if (grab == null || rotated == null)
+                {
+                    Fail(what + ": no free place to tap the block");
+                    yield break;
+                }
+                yield return Tap(grab.Value);
+                yield return Tap(grab.Value);
+                yield return WaitFor(() => logic.GetBlockById(step.Id)?.m_Rotated != rotated, what + ": the block did not turn");
+                yield return new WaitSeconds(TURN_SECONDS);
+                break;
+            }
+            case EAutoPlayStepKind.Slider:
+            {
+                var slider = FindBlock(screen, step.Id)?.m_Sliders.ElementAtOrDefault(step.Row);
+                if (slider.Alive()?.m_SliderBody is not { } body || !IsHit(Flat(body.WorldPosition), body))
+                {
+                    Fail(what + ": the slider cannot be tapped");
+                    yield break;
+                }
+                var position = logic.GetSliderPosition(step.Id, step.Row);
+                yield return Tap(Flat(body.WorldPosition));
+                yield return WaitFor(() => logic.GetSliderPosition(step.Id, step.Row) != position, what + ": the slider did not move");
+                break;
+            }
+            default:
+            {
+                var pin = (uint)step.Id < (uint)screen.m_Pins.Count ? screen.m_Pins[step.Id] : null;
+                if (pin == null || !pin.GameObject.ActiveInHierarchy)
+                {
+                    Fail(what + ": the pin is not on the board");
+                    yield break;
+                }
+                var extended = logic.IsPinExtended(step.Id);
+                yield return TapObject(pin.GameObject);
+                yield return WaitFor(() => logic.IsPinExtended(step.Id) != extended, what + ": the pin did not move");
+                yield return WaitFor(() => pin.m_PopOutTween.Alive()?.Enabled != true, what + ": the pin did not come to rest");
+                break;
+            }
+        }
+    }
+
+    private static Block? FindBlock(Screen_Game screen, int blockId) =>
+        screen.m_Blocks.FirstOrDefault(b => b.Alive() != null && b.m_BlockID == blockId);
+
+    /// <summary>A point of the block that a touch reaches on the block itself, not on one of its sliders.</summary>
+    private static Vector2? GrabPoint(Block block)
+    {
+        for (var r = 0; r < block.m_Sprite_Row_Full.Length; r++)
+        {
+            var row = block.m_Sprite_Row_Full[r].Alive()?.GameObject;
+            if (row == null)
+                continue;
+            foreach (var x in new[] { 0f, -56f, 56f })
+            {
+                var p = Flat(row.TransformPoint(new Vector3(x, 0f, 0f)));
+                if (IsHit(p, block.GameObject))
+                    return p;
+            }
+        }
+        return null;
+    }
+
+    // ---- menus -------------------------------------------------------------------------------
+
+    private IEnumerator PickNextLevel()
+    {
+        yield return WaitFor(() => ScreenSystem.GetCurrentScreen() is Screen_Levels, "the level menu after a level");
+        var manager = GameController.GetLevelManager();
+        var (chapterId, index) = manager?.GetNexUnplayedLevel() ?? ("", -1);
+        var target = index < 0 ? null : manager!.GetLevelSetup(chapterId, index);
+        if (Failure != null || target == null)
+        {
+            Fail(Failure ?? "no unplayed level is left to pick");
+            yield break;
+        }
+
+        if (Screen_Levels.sCurrentChapterID != chapterId)
+        {
+            var levels = (Screen_Levels)ScreenSystem.GetCurrentScreen()!;
+            yield return TapNamed(levels.GameObject, "BackButton", "the level menu's back button");
+            yield return WaitFor(() => ScreenSystem.GetCurrentScreen() is Screen_Chapters { m_ChapterButtons.Count: > 0 }, "the chapter menu");
+            if (Failure != null)
+                yield break;
+            var chapters = (Screen_Chapters)ScreenSystem.GetCurrentScreen()!;
+            var chapterButton = chapters.m_ChapterButtons.FirstOrDefault(b => b.m_Chapter?.GetChapterID() == chapterId);
+            if (chapterButton == null)
+            {
+                Fail($"the chapter menu has no button for {chapterId}");
+                yield break;
+            }
+            yield return TapVisible(chapterButton.GameObject, "the button of chapter " + chapterId);
+            yield return WaitFor(() => ScreenSystem.GetCurrentScreen() is Screen_Levels && Screen_Levels.sCurrentChapterID == chapterId, "the level menu of " + chapterId);
+        }
+        if (Failure != null)
+            yield break;
+
+        var menu = (Screen_Levels)ScreenSystem.GetCurrentScreen()!;
+        var button = menu.m_LevelButtons.FirstOrDefault(b => b.m_LevelData?.GetSaveKey() == target.GetSaveKey());
+        if (button == null)
+        {
+            Fail($"the level menu has no button for {target.GetSaveKey()}");
+            yield break;
+        }
+        yield return WaitFor(() => button.m_IsUnlocked && button.m_CoroutineHandle is not { IsRunning: true }, "the unlock of " + target.GetSaveKey());
+        yield return TapVisible(button.GameObject, "the button of level " + target.GetSaveKey());
+    }
+
+    // ---- gestures ----------------------------------------------------------------------------
+
+    private static IEnumerator Tap(Vector2 p)
+    {
+        Input.PointerDown(p);
+        yield return null;
+        Input.PointerUp(p);
+        yield return null;
+    }
+
+    private static IEnumerator Drag(Vector2 from, Vector2 to)
+    {
+        Input.PointerDown(from);
+        yield return null;
+        for (var i = 1; i <= DRAG_FRAMES; i++)
+        {
+            Input.PointerMove(Vector2.Lerp(from, to, i / (float)DRAG_FRAMES));
+            yield return null;
+        }
+        Input.PointerUp(to);
+        yield return null;
+    }
+
+    private static IEnumerator TapObject(GameObject target) => Tap(HeadlessHost.CenterOf(target));
+
+    private IEnumerator TapNamed(GameObject under, string name, string what)
+    {
+        GameObject? found = null;
+        yield return WaitFor(() => (found = FindActive(under, name)) != null && IsHit(HeadlessHost.CenterOf(found), found), what);
+        if (Failure == null && found != null)
+            yield return TapObject(found);
+    }
+
+    /// <summary>Scrolls the list around <paramref name="target"/> until a touch reaches it, then taps it.</summary>
+    private IEnumerator TapVisible(GameObject target, string what)
+    {
+        for (var tries = 0; tries < 200 && !IsHit(HeadlessHost.CenterOf(target), target); tries++)
+        {
+            var view = target.GetComponentInParent<ScrollView>();
+            if (view == null)
+                break;
+            var centre = view.ViewWorldRect.Center;
+            Input.Scroll(centre, HeadlessHost.CenterOf(target).Y < centre.Y ? -1f : 1f);
+            yield return null;
+        }
+        if (!IsHit(HeadlessHost.CenterOf(target), target))
+        {
+            Fail(what + " cannot be reached");
+            yield break;
+        }
+        yield return TapObject(target);
+    }
+
+    // ---- waiting -----------------------------------------------------------------------------
+
+    /// <summary>Waits until <paramref name="condition"/> holds, answering the notice, consent form and advertisements meanwhile.</summary>
+    private IEnumerator WaitFor(Func<bool> condition, string what)
+    {
+        var until = Time.ScaledTime + TIMEOUT_SECONDS;
+        while (!condition())
+        {
+            if (Time.ScaledTime > until)
+            {
+                Fail(Failure ?? "timed out waiting for " + what);
+                yield break;
+            }
+            var overlay = OverlayControl();
+            if (overlay != null)
+            {
+                yield return TapObject(overlay);
+                yield return new WaitSeconds(GESTURE_PAUSE_SECONDS);
+            }
+            else
+            {
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>The control that answers whatever covers the game: the notice's check box or OK, the consent form's accept, an advertisement's close.</summary>
+    private static GameObject? OverlayControl()
+    {
+        if (FindComponent<InterstitialOverlay>() is { State: InterstitialOverlayState.Closable } ad)
+            return FindActive(ad.GameObject, "CloseButton");
+        if (FindComponent<ConsentFormOverlay>() is { } consent)
+            return FindActive(consent.GameObject, "AcceptButton");
+        if (ScreenSystem.Instance.Alive()?.m_Window_DataUsage.Alive() is { } notice)
+            return notice.m_ButtonOkay.IsEnabled ? notice.m_ButtonOkay.GameObject : FindActive(notice.GameObject, "AcceptToggle");
+        return null;
+    }
+
+    /// <summary>The game screen once its board is live: built, slid in and taking input.</summary>
+    private static Screen_Game? LiveBoard()
+    {
+        if (ScreenSystem.GetCurrentScreen() is not Screen_Game screen || screen.m_PuzzleLogic == null || screen.m_GameEnded || screen.m_IsRebuilding)
+            return null;
+        if (ScreenSystem.GetUICamera() is not { Enabled: true } || screen.m_Container_Blocks_EntryTween.Alive() is not { Enabled: false } entry
+            || screen.m_Container_Blocks.Alive()?.GameObject.LocalPosition != entry.To)
+            return null;
+        if (OverlayControl() != null || PuzzleLogic.Instance != screen.m_PuzzleLogic || Screen_Game.sLevelToPlay == null)
+            return null;
+        return screen.m_Blocks.All(b => b.m_DragSetup?.m_StartPos != null) ? screen : null;
+    }
+
+    private void Fail(string message) => Failure ??= message;
+
+    // ---- lookups -----------------------------------------------------------------------------
+
+    private static bool IsHit(Vector2 p, GameObject target)
+    {
+        var hit = ScreenSystem.GetUICamera()?.HitTest(p);
+        return hit != null && (hit == target || hit.IsChildOf(target));
+    }
+
+    private static T? FindComponent<T>() where T : Component
+    {
+        foreach (var root in GameLoop.RootObjects)
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindActive(GameObject under, string name)
+    {
+        foreach (var child in under.Children)
+        {
+            if (!child.ActiveInHierarchy)
+                continue;
+            if (child.Name == name)
+                return child;
+            var found = FindActive(child, name);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

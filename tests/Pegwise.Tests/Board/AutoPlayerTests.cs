@@ -1,0 +1,52 @@
+using Pegwise.Engine;
+using Pegwise.Levels;
+using Quillmark.Pegwise.Gameplay;
+using Quillmark.Pegwise.UI;
+
+namespace Pegwise.Tests.Board;
+
+public sealed class AutoPlayerTests : BoardTestBase
+{
+    /// <summary>Two chapters: a pin-only level and a slider level, then a turn and a block move.</summary>
+    private static readonly string[] CATALOGUE =
+    [
+        "Chapter,Level,AdProbability,LevelString",
+        "Chapter_Beginner,1,0,10406cbo****-EEB-EEE-ERE",
+        "Chapter_Beginner,2,0,10305ba****-EEE-SEE-LEE",
+        "Chapter_Easy,1,0,10406bo****-EEE-EEEREER",
+        "Chapter_Easy,2,0,10406bo-EEE-EEE-EER****",
+    ];
+
+    [Fact]
+    public void The_self_player_clicks_through_the_notice_and_plays_three_levels_across_a_chapter_change()
+    {
+        File.WriteAllLines(ContentFolder.GetPath(GameSystems.LEVELS_FILE), CATALOGUE);
+        GameBoot.Boot();
+        var player = AutoPlayer.Begin(3, AutoPlayPlanner.Plan);
+
+        Assert.True(Host.StepUntil(() => player.IsFinished, 120), "the self-player did not finish");
+
+        Assert.True(player.Succeeded, player.Failure);
+        Assert.Equal(3, player.LevelsCompleted);
+        Assert.Equal(3, Prefs.GetInt("Chapter_Beginner_01", 0));
+        Assert.Equal(3, Prefs.GetInt("Chapter_Beginner_02", 0));
+        Assert.Equal(3, Prefs.GetInt("Chapter_Easy_01", 0));
+        Assert.Equal(0, Prefs.GetInt("Chapter_Easy_02", 0));
+        Assert.True(GameSettings.m_PrivacyPolicyAccepted);
+        Assert.Empty(LogLines.Errors);
+    }
+
+    [Fact]
+    public void A_level_without_a_solution_fails_naming_the_level()
+    {
+        File.WriteAllLines(ContentFolder.GetPath(GameSystems.LEVELS_FILE), CATALOGUE);
+        Prefs.SetInt("Settings_PrivacyPolicyAccepted", 1);
+        GameBoot.Boot();
+        var player = AutoPlayer.Begin(1, _ => [new AutoPlayStep(EAutoPlayStepKind.Pin, 0)]);
+
+        Assert.True(Host.StepUntil(() => player.IsFinished, 60));
+
+        Assert.False(player.Succeeded);
+        Assert.Equal("level Chapter_Beginner_01 step 1 (pin 0): the pin is not on the board", player.Failure);
+    }
+}
