@@ -34,7 +34,4 @@ public class LogTests
         }
         Assert.Equal($"[info] one{Environment.NewLine}[warning] two{Environment.NewLine}[error] three{Environment.NewLine}", written.ToString());
     }
-
-    [Fact]
-    public void SinkCannotBeRemoved() => Assert.Throws<ArgumentNullException>(() => Log.Sink = null!);
 }

@@ -1,6 +1,27 @@
+using System.CommandLine;
+
 namespace Pegwise.Levels;
 
+/// <summary>Level tools that play the game's own rules. Each command lives in a file of its own.</summary>
 public static class Program
 {
-    public static int Main() => 0;
+    public const int EXIT_USAGE = 2;
+
+    public static int Main(string[] args)
+    {
+        var root = new RootCommand("Pegwise level tools: solve level strings with the game's own rules.")
+        {
+            SolveCommand.Create(),
+        };
+
+        var parseResult = root.Parse(args);
+        if (parseResult.Errors.Count > 0)
+        {
+            foreach (var error in parseResult.Errors)
+                Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Run with --help for usage.");
+            return EXIT_USAGE;
+        }
+        return parseResult.Invoke();
+    }
 }

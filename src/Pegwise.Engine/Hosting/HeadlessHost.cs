@@ -21,7 +21,8 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 _pointer;
     private bool _disposed;
 
-    public HeadlessHost(Action? boot = null, IPreferences? preferences = null, SystemLanguage language = SystemLanguage.English, int seed = 1)
+    public HeadlessHost(Action? boot = null, IPreferences? preferences = null, SystemLanguage language = SystemLanguage.English,
+        int seed = 1, string sceneName = "Main")
     {
         _previousSink = Log.Sink;
         _previousPreferences = Preferences.Store;
@@ -37,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
         Pegwise.Engine.Device.Current = Device = new HeadlessDevice { Language = language };
         UrlOpener.Handler = OpenedUrls.Add;
         boot?.Invoke();
+        SceneManager.ReportLoaded(sceneName);
     }
 
     public IPreferences Prefs { get; }
@@ -230,9 +232,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Commands of the last frame whose text contains <paramref name="text"/>.</summary>
     public bool IsTextDrawn(string text)
     {
-        foreach (var cmd in DrawList.Commands)
+        foreach (var run in DrawList.TextRuns)
         {
-            if (cmd.Kind == DrawCommandKind.Text && cmd.Text is not null && cmd.Text.Contains(text, StringComparison.Ordinal))
+            if (run.Text.Contains(text, StringComparison.Ordinal))
                 return true;
         }
         return false;

@@ -20,8 +20,6 @@ public static class PngEncoder
         return output.ToArray();
     }
 
-    public static byte[] Encode(SpriteImage image) => Encode(image.Width, image.Height, image.Rgba);
-
     public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);

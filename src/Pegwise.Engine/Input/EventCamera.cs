@@ -37,6 +37,9 @@ public sealed class EventCamera : Component
     /// <summary>Longest time between two clicks on one object that makes a double click (unscaled seconds).</summary>
     public float DoubleClickTime { get; set; } = 0.3f;
 
+    /// <summary>The camera on the event camera's object (its viewport), if there is one.</summary>
+    public Camera? Camera => GetComponent<Camera>();
+
     /// <summary>The object currently pressed, if any.</summary>
     public GameObject? Pressed => _pressed.Alive();
 
@@ -123,12 +126,12 @@ public sealed class EventCamera : Component
 
     private void Up(Vector2 position)
     {
+        if (_pressed.Alive() is not null && position != _lastPosition)
+            Move(position);
         var pressed = _pressed.Alive();
         _pressed = null;
         if (pressed is null)
             return;
-        if (position != _lastPosition)
-            Move(position);
         var dragged = _dragging;
         _dragging = false;
         if (dragged)

@@ -15,8 +15,8 @@ namespace Pegwise.Engine;
 /// folder, so a crash at any point leaves either the old or the new file in place. A file that cannot
 /// be read or parsed is moved aside as <c>preferences.json.damaged-yyyyMMdd-HHmmss</c> and logged; then
 /// the backup is tried the same way (also when the main file is missing) and, when it serves, written
-/// back as the main file; otherwise the game starts with defaults. A single value of the wrong kind is
-/// dropped with an error line and reads as its default.
+/// back as the main file; otherwise the game starts with defaults. A single value of the wrong kind, or a
+/// name or text that is not valid UTF-8, is dropped with an error line and reads as its default.
 /// </remarks>
 public sealed class FilePreferences : IPreferences
 {
@@ -224,26 +224,51 @@ public sealed class FilePreferences : IPreferences
 
             foreach (var property in root.EnumerateObject())
             {
+                // The reader checks the structure only; a name or text that is not UTF-8 shows up when it is read.
+                if (!TryRead(() => property.Name, out var name))
+                {
+                    dropped.Add("dropped a value whose name is not valid UTF-8");
+                    continue;
+                }
                 switch (property.Value.ValueKind)
                 {
+                    case JsonValueKind.String when TryRead(() => property.Value.GetString()!, out var text):
+                        into[name] = text;
+                        break;
                     case JsonValueKind.String:
-                        into[property.Name] = property.Value.GetString()!;
+                        into.Remove(name);
+                        dropped.Add("dropped \"" + name + "\": its text is not valid UTF-8");
                         break;
                     case JsonValueKind.Number when property.Value.TryGetInt32(out var number):
-                        into[property.Name] = number;
+                        into[name] = number;
                         break;
                     case JsonValueKind.Number:
-                        into.Remove(property.Name);
-                        dropped.Add("dropped \"" + property.Name + "\": " + property.Value.GetRawText() + " is not a whole number that fits an int");
+                        into.Remove(name);
+                        dropped.Add("dropped \"" + name + "\": " + property.Value.GetRawText() + " is not a whole number that fits an int");
                         break;
                     default:
-                        into.Remove(property.Name);
-                        dropped.Add("dropped \"" + property.Name + "\": " + Describe(property.Value.ValueKind) + " is neither a number nor a text");
+                        into.Remove(name);
+                        dropped.Add("dropped \"" + name + "\": " + Describe(property.Value.ValueKind) + " is neither a number nor a text");
                         break;
                 }
             }
         }
         return null;
+    }
+
+    // Reads a name or text of the document; false when its bytes are not valid UTF-8.
+    private static bool TryRead(Func<string> read, out string value)
+    {
+        try
+        {
+            value = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = "";
+            return false;
+        }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -49,6 +49,12 @@ public sealed class Layout
             return null;
         }
         DropStaged(staging, before, root);
+        if (parent is { _destroyed: true })
+        {
+            Log.Error($"Layout '{Path}' cannot be placed under the destroyed object '{parent.Name}'.");
+            EngineObject.DestroyImmediate(root);
+            return null;
+        }
         InstanceCount++;
         root.SetParent(parent is { _isStaging: false } ? parent : null, worldPositionStays: false);
         return root;

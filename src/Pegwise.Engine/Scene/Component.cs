@@ -18,6 +18,9 @@ public abstract class Component : EngineObject
     internal bool _started;
     internal bool _startQueued;
     internal int _updateIndex = -1;
+    internal int _fixedIndex = -1;
+    internal bool _hasUpdate;
+    internal bool _hasFixedUpdate;
 
     public GameObject GameObject => _gameObject;
 

@@ -11,6 +11,7 @@ public static class GameLoop
     private static readonly List<GameObject> s_Roots = new();
     private static readonly List<Component> s_PendingStarts = new();
     private static readonly List<Component?> s_Updaters = new();
+    private static readonly List<Component?> s_FixedUpdaters = new();
     private static readonly List<EngineObject> s_DestroyQueue = new();
     private static GameObject s_Staging = new("[Layout staging]", staging: true);
     private static int s_StagingDepth;
@@ -18,9 +19,6 @@ public static class GameLoop
 
     /// <summary>Raised after <see cref="Reset"/> so that process-wide registries clear themselves.</summary>
     internal static event Action? ResetDone;
-
-    /// <summary>Raised once per frame after the Update hooks and sequences, before the end-of-frame destroys.</summary>
-    internal static event Action? LateFrame;
 
     /// <summary>The root objects of the scene, in creation order.</summary>
     internal static List<GameObject> Roots => s_Roots;
@@ -51,6 +49,7 @@ public static class GameLoop
         s_Roots.Clear();
         s_PendingStarts.Clear();
         s_Updaters.Clear();
+        s_FixedUpdaters.Clear();
         s_DestroyQueue.Clear();
         s_Staging = new GameObject("[Layout staging]", staging: true);
         s_StagingDepth = 0;
@@ -80,7 +79,6 @@ public static class GameLoop
             Input.DispatchPointerEvents();
             RunUpdates();
             Scheduler.RunFrame();
-            LateFrame?.Invoke();
             ProcessDestroyQueue();
             CompactUpdaters();
         }
@@ -229,10 +227,10 @@ public static class GameLoop
     private static void RunFixedStep()
     {
         Time.s_InFixedStep = true;
-        var count = s_Updaters.Count;
+        var count = s_FixedUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = s_Updaters[i];
+            var c = s_FixedUpdaters[i];
             if (c is null)
                 continue;
             try
@@ -268,36 +266,58 @@ public static class GameLoop
 
     private static void AddUpdater(Component c)
     {
-        if (c._updateIndex >= 0)
-            return;
-        c._updateIndex = s_Updaters.Count;
-        s_Updaters.Add(c);
+        if (c._hasUpdate && c._updateIndex < 0)
+        {
+            c._updateIndex = s_Updaters.Count;
+            s_Updaters.Add(c);
+        }
+        if (c._hasFixedUpdate && c._fixedIndex < 0)
+        {
+            c._fixedIndex = s_FixedUpdaters.Count;
+            s_FixedUpdaters.Add(c);
+        }
     }
 
     private static void RemoveUpdater(Component c)
     {
-        if (c._updateIndex < 0)
-            return;
-        s_Updaters[c._updateIndex] = null;
-        c._updateIndex = -1;
-        s_UpdatersHaveGaps = true;
+        if (c._updateIndex >= 0)
+        {
+            s_Updaters[c._updateIndex] = null;
+            c._updateIndex = -1;
+            s_UpdatersHaveGaps = true;
+        }
+        if (c._fixedIndex >= 0)
+        {
+            s_FixedUpdaters[c._fixedIndex] = null;
+            c._fixedIndex = -1;
+            s_UpdatersHaveGaps = true;
+        }
     }
 
     private static void CompactUpdaters()
     {
         if (!s_UpdatersHaveGaps)
             return;
+        Compact(s_Updaters, fixedList: false);
+        Compact(s_FixedUpdaters, fixedList: true);
+        s_UpdatersHaveGaps = false;
+    }
+
+    private static void Compact(List<Component?> list, bool fixedList)
+    {
         var write = 0;
-        for (var read = 0; read < s_Updaters.Count; read++)
+        for (var read = 0; read < list.Count; read++)
         {
-            var c = s_Updaters[read];
+            var c = list[read];
             if (c is null)
                 continue;
-            c._updateIndex = write;
-            s_Updaters[write++] = c;
+            if (fixedList)
+                c._fixedIndex = write;
+            else
+                c._updateIndex = write;
+            list[write++] = c;
         }
-        s_Updaters.RemoveRange(write, s_Updaters.Count - write);
-        s_UpdatersHaveGaps = false;
+        list.RemoveRange(write, list.Count - write);
     }
 
     // ---- destruction ------------------------------------------------------------------------
@@ -377,6 +397,7 @@ public static class GameLoop
         c._destroyed = true;
         RemoveUpdater(c);
         c._gameObject._components.Remove(c);
+        c._gameObject.RefreshDrawCache();
     }
 
     internal static void CollectSubtree(GameObject go, List<GameObject> into)

@@ -21,9 +21,17 @@ public sealed class GameObject : EngineObject
     internal readonly bool _isStaging;
     internal int _boundCount;
 
+    // What the draw list needs without walking the components: the first panel and widget, and whether
+    // anything else on the object draws (a second widget, a particle effect).
+    internal Panel? _panel;
+    internal Widget? _widget;
+    internal bool _manyDrawables;
+
     private Vector3 _localPosition;
     private Vector3 _localEulerAngles;
     private Vector3 _localScale = Vector3.One;
+    private float _cos = 1f;
+    private float _sin;
 
     public GameObject(string name = "GameObject")
     {
@@ -113,6 +121,14 @@ public sealed class GameObject : EngineObject
             WorldPosition = worldPos;
         }
         GameLoop.RefreshActive(this);
+    }
+
+    /// <summary>Creates a child object at <paramref name="localPosition"/> (for layout code).</summary>
+    public GameObject AddChild(string name, Vector3 localPosition = default)
+    {
+        var child = new GameObject(name) { LocalPosition = localPosition };
+        child.SetParent(this);
+        return child;
     }
 
     internal void Detach()
@@ -211,10 +227,34 @@ public sealed class GameObject : EngineObject
         if (_destroyed)
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{_name}'.");
         var component = new T { _gameObject = this };
+        (component._hasUpdate, component._hasFixedUpdate) = HookOverrides.Of(typeof(T));
         _components.Add(component);
+        RefreshDrawCache();
         if (_activeInHierarchy)
             component.Activate();
         return component;
+    }
+
+    internal void RefreshDrawCache()
+    {
+        _panel = null;
+        _widget = null;
+        var drawables = 0;
+        foreach (var c in _components)
+        {
+            if (c._destroyed)
+                continue;
+            if (c is Panel p)
+                _panel ??= p;
+            else if (c is Widget w)
+            {
+                _widget ??= w;
+                drawables++;
+            }
+            else if (c is ParticleEffect)
+                drawables += 2;
+        }
+        _manyDrawables = drawables > 1;
     }
 
     /// <summary>The first live component that is a <typeparamref name="T"/> (class or interface).</summary>
@@ -358,7 +398,12 @@ public sealed class GameObject : EngineObject
     public Vector3 LocalEulerAngles
     {
         get => _localEulerAngles;
-        set => _localEulerAngles = value;
+        set
+        {
+            if (value.Z != _localEulerAngles.Z)
+                (_sin, _cos) = MathF.SinCos(value.Z * DEG_TO_RAD);
+            _localEulerAngles = value;
+        }
     }
 
     public Vector3 LocalScale
@@ -372,12 +417,9 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y);
-            if (_localEulerAngles.Z != 0)
-                m *= Matrix3x2.CreateRotation(_localEulerAngles.Z * DEG_TO_RAD);
-            m.M31 = _localPosition.X;
-            m.M32 = _localPosition.Y;
-            return m;
+            var sx = _localScale.X;
+            var sy = _localScale.Y;
+            return new Matrix3x2(sx * _cos, sx * _sin, -sy * _sin, sy * _cos, _localPosition.X, _localPosition.Y);
         }
     }
 
@@ -424,7 +466,7 @@ public sealed class GameObject : EngineObject
                 e += p._localEulerAngles;
             return e;
         }
-        set => _localEulerAngles = _parent is null ? value : value - _parent.WorldEulerAngles;
+        set => LocalEulerAngles = _parent is null ? value : value - _parent.WorldEulerAngles;
     }
 
     /// <summary>Product of the scales along the parent chain.</summary>
@@ -445,9 +487,11 @@ public sealed class GameObject : EngineObject
         return new Vector3(xy, local.Z + WorldZ);
     }
 
+    /// <summary>A world point in this object's space; a flattened (zero-scale) transform gives its origin.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix3x2.Invert(LocalToWorld, out var inv);
+        if (!Matrix3x2.Invert(LocalToWorld, out var inv))
+            return new Vector3(0, 0, world.Z - WorldZ);
         var xy = Vector2.Transform(new Vector2(world.X, world.Y), inv);
         return new Vector3(xy, world.Z - WorldZ);
     }
@@ -459,9 +503,11 @@ public sealed class GameObject : EngineObject
         return new Vector3(xy, local.Z);
     }
 
+    /// <summary>A world direction in this object's space; a flattened (zero-scale) transform gives zero.</summary>
     public Vector3 InverseTransformVector(Vector3 world)
     {
-        Matrix3x2.Invert(LocalToWorld, out var inv);
+        if (!Matrix3x2.Invert(LocalToWorld, out var inv))
+            return new Vector3(0, 0, world.Z);
         var xy = Vector2.TransformNormal(new Vector2(world.X, world.Y), inv);
         return new Vector3(xy, world.Z);
     }

@@ -5,6 +5,7 @@ namespace Pegwise.Engine;
 /// <summary>Shakes the view: offsets its target (by default its own object, e.g. the UI root) by a dying random offset.</summary>
 public sealed class CameraShake : Component
 {
+    private XorShift _random = new(7);
     private Vector3 _rest;
     private float _elapsed;
     private GameObject? _shaken;
@@ -41,7 +42,7 @@ public sealed class CameraShake : Component
             return;
         }
         var power = Strength * (1f - _elapsed / Duration);
-        var angle = Random.Value * MathF.PI * 2f;
+        var angle = _random.NextFloat() * MathF.PI * 2f;
         _shaken.LocalPosition = _rest + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * power;
     }
 

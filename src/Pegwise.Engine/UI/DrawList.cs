@@ -4,53 +4,57 @@ namespace Pegwise.Engine;
 
 public enum DrawCommandKind
 {
-    /// <summary>A textured (or plain coloured) quad given by four corners.</summary>
+    /// <summary>A textured (or plain coloured) quad.</summary>
     Quad,
 
-    /// <summary>A run of text in one colour and font.</summary>
+    /// <summary>A run of text in one colour and font; its details are in <see cref="DrawList.TextRuns"/>.</summary>
     Text,
 }
 
 /// <summary>
-/// One thing to draw, in UI units (origin at the centre of the virtual screen, y up). The renderer maps
-/// UI units to pixels through <see cref="UIRoot.UIToScreen"/> and clips to <see cref="Clip"/> when
-/// <see cref="Clipped"/> is set. Nine-sliced and filled sprites arrive already cut into plain quads.
+/// One thing to draw, in UI units (origin at the centre of the virtual screen, y up). The renderer maps UI
+/// units to pixels through <see cref="UIRoot.UIToScreen"/>. A quad is the parallelogram
+/// <see cref="Origin"/> + s·<see cref="AxisX"/> + t·<see cref="AxisY"/> (s, t in 0..1; the origin is its
+/// bottom-left corner before any rotation). Nine-sliced and filled sprites arrive already cut into quads.
 /// </summary>
 public struct DrawCommand
 {
     public DrawCommandKind Kind;
 
-    /// <summary>The widget or effect that made the command.</summary>
-    public Component Source;
+    /// <summary>-1: not clipped; otherwise the index of the clipping rectangle in <see cref="DrawList.ClipRects"/>.</summary>
+    public int ClipIndex;
+
+    /// <summary>Quad: index into <see cref="SpriteAtlas.All"/>, -1 for plain colour. Text: index into <see cref="DrawList.TextRuns"/>.</summary>
+    public int Index;
 
     /// <summary>Colour with the effective alpha applied (straight alpha).</summary>
     public Color4 Color;
 
-    public bool Clipped;
-
-    /// <summary>Clipping rectangle in UI units.</summary>
-    public Rect Clip;
-
-    // ---- quads ----
-
-    /// <summary>Index into <see cref="SpriteAtlas.All"/>; -1 draws the quad in plain colour.</summary>
-    public int SpriteId;
-
-    public Vector2 BottomLeft;
-    public Vector2 TopLeft;
-    public Vector2 TopRight;
-    public Vector2 BottomRight;
+    public Vector2 Origin;
+    public Vector2 AxisX;
+    public Vector2 AxisY;
 
     /// <summary>Texture coordinates 0..1 of the top-left corner (rows count from the top of the image).</summary>
     public Vector2 UvTopLeft;
 
-    /// <summary>Texture coordinates of the bottom-right corner; smaller than the top-left one when flipped.</summary>
+    /// <summary>Texture coordinates of the bottom-right corner; smaller than the top-left ones when flipped.</summary>
     public Vector2 UvBottomRight;
 
-    // ---- text ----
+    /// <summary>Which drawn item made the command; <see cref="DrawList.SourceOf"/> gives the widget or effect.</summary>
+    public int SourceIndex;
 
-    public string? Text;
-    public string? Font;
+    public readonly int SpriteId => Kind == DrawCommandKind.Quad ? Index : -1;
+    public readonly Vector2 BottomLeft => Origin;
+    public readonly Vector2 BottomRight => Origin + AxisX;
+    public readonly Vector2 TopLeft => Origin + AxisY;
+    public readonly Vector2 TopRight => Origin + AxisX + AxisY;
+}
+
+/// <summary>The text of a <see cref="DrawCommandKind.Text"/> command.</summary>
+public struct TextRun
+{
+    public string Text;
+    public string Font;
 
     /// <summary>Font size in UI units, with the label's world scale applied.</summary>
     public float FontSize;
@@ -82,7 +86,7 @@ public sealed class DrawList
         public Component Source;
         public Matrix3x2 World;
         public float Alpha;
-        public ClipState Clip;
+        public int Clip;
     }
 
     private const int DEPTH_OFFSET = 32768;
@@ -91,18 +95,40 @@ public sealed class DrawList
 
     private Item[] _items = new Item[256];
     private ulong[] _keys = new ulong[256];
+    private ulong[] _sortedKeys = new ulong[256];
+    private ulong[] _previousKeys = new ulong[256];
+    private int _previousCount = -1;
     private int[] _order = new int[256];
     private int _itemCount;
     private int _panelCount;
     private DrawCommand[] _commands = new DrawCommand[512];
     private int _commandCount;
+    private TextRun[] _texts = new TextRun[64];
+    private int _textCount;
+    private Rect[] _clips = new Rect[8];
+    private int _clipCount;
+    private int _currentItem;
 
     public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _commandCount);
+
+    public ReadOnlySpan<TextRun> TextRuns => _texts.AsSpan(0, _textCount);
+
+    /// <summary>Clipping rectangles in UI units, referred to by <see cref="DrawCommand.ClipIndex"/>.</summary>
+    public ReadOnlySpan<Rect> ClipRects => _clips.AsSpan(0, _clipCount);
 
     public int Count => _commandCount;
 
     /// <summary>The UI root the list was last built from (the first active one).</summary>
     public UIRoot? Root { get; private set; }
+
+    /// <summary>The root's mapping from UI units to window pixels when the list was built.</summary>
+    public ScreenMapping Mapping { get; private set; }
+
+    /// <summary>The widget or effect that made a command.</summary>
+    public Component SourceOf(in DrawCommand command) => _items[command.SourceIndex].Source;
+
+    /// <summary>The text of a text command.</summary>
+    public ref readonly TextRun TextOf(in DrawCommand command) => ref _texts[command.Index];
 
     /// <summary>Rebuilds the list from every active UI root.</summary>
     public void Build()
@@ -110,6 +136,8 @@ public sealed class DrawList
         _itemCount = 0;
         _panelCount = 0;
         _commandCount = 0;
+        _textCount = 0;
+        _clipCount = 0;
         Root = null;
         var roots = UIRoot.ActiveRoots;
         for (var i = 0; i < roots.Count; i++)
@@ -117,33 +145,38 @@ public sealed class DrawList
             var root = roots[i];
             if (!root.IsActiveAndEnabled)
                 continue;
-            Root ??= root;
+            if (Root is null)
+            {
+                Root = root;
+                Mapping = root.Mapping;
+            }
             var go = root.GameObject;
             var parentWorld = go._parent is null ? Matrix3x2.Identity : go._parent.LocalToWorld;
-            Visit(go, parentWorld, 1f, 0, 0, default);
+            Visit(go, parentWorld, 1f, 0, 0, -1);
         }
         SortItems();
         for (var i = 0; i < _itemCount; i++)
         {
-            ref var item = ref _items[_order[i]];
+            var index = _order[i];
+            ref var item = ref _items[index];
+            _currentItem = index;
             if (item.Source is Widget w)
                 w.Emit(this, item.World, item.Alpha, item.Clip);
-            else if (item.Source is ParticleEffect fx)
-                EmitParticles(fx, item.World, item.Alpha, item.Clip);
+            else
+                EmitParticles((ParticleEffect)item.Source, item.World, item.Alpha, item.Clip);
         }
     }
 
-    private void Visit(GameObject go, in Matrix3x2 parentWorld, float alpha, int panelDepth, int panelIndex, ClipState clip)
+    private void Visit(GameObject go, in Matrix3x2 parentWorld, float alpha, int panelDepth, int panelIndex, int clip)
     {
-        if (!go._activeInHierarchy || go._destroyed)
+        // Destroyed objects are never active, so the one check covers both.
+        if (!go._activeInHierarchy)
             return;
         var world = go.LocalMatrix * parentWorld;
-        var components = go._components;
 
-        for (var i = 0; i < components.Count; i++)
+        var panel = go._panel;
+        if (panel is not null)
         {
-            if (components[i] is not Panel panel || panel._destroyed)
-                continue;
             if (!panel._enabled)
                 return;
             panelDepth = panel.Depth;
@@ -152,27 +185,41 @@ public sealed class DrawList
             if (panel.Clipping)
             {
                 var rect = TransformBounds(panel.LocalClipRect, world);
-                clip = new ClipState(true, clip.Enabled ? clip.Rect.Intersect(rect) : rect);
+                clip = AddClip(clip >= 0 ? _clips[clip].Intersect(rect) : rect);
             }
-            break;
         }
 
         var childAlpha = alpha;
-        for (var i = 0; i < components.Count; i++)
+        if (!go._manyDrawables)
         {
-            var c = components[i];
-            if (!c._enabled || c._destroyed)
-                continue;
-            if (c is Widget w)
+            var w = go._widget;
+            if (w is not null && w._enabled)
             {
                 var a = alpha * w.Alpha;
-                childAlpha *= w.Alpha;
-                if (a > 0f && w is Sprite or Label)
+                childAlpha = a;
+                if (a > 0f && w._emits)
                     AddItem(w, world, a, panelDepth, panelIndex, w.Depth, clip);
             }
-            else if (c is ParticleEffect fx && fx.ParticleCount > 0 && alpha > 0f)
+        }
+        else
+        {
+            var components = go._components;
+            for (var i = 0; i < components.Count; i++)
             {
-                AddItem(fx, world, alpha, panelDepth, panelIndex, fx.Depth, clip);
+                var c = components[i];
+                if (!c._enabled || c._destroyed)
+                    continue;
+                if (c is Widget w)
+                {
+                    var a = alpha * w.Alpha;
+                    childAlpha *= w.Alpha;
+                    if (a > 0f && w._emits)
+                        AddItem(w, world, a, panelDepth, panelIndex, w.Depth, clip);
+                }
+                else if (c is ParticleEffect fx && fx.ParticleCount > 0 && alpha > 0f)
+                {
+                    AddItem(fx, world, alpha, panelDepth, panelIndex, fx.Depth, clip);
+                }
             }
         }
 
@@ -181,18 +228,35 @@ public sealed class DrawList
             Visit(children[i], world, childAlpha, panelDepth, panelIndex, clip);
     }
 
-    private void AddItem(Component source, in Matrix3x2 world, float alpha, int panelDepth, int panelIndex, int depth, ClipState clip)
+    private int AddClip(Rect rect)
+    {
+        if (_clipCount == _clips.Length)
+            Array.Resize(ref _clips, _clips.Length * 2);
+        _clips[_clipCount] = rect;
+        return _clipCount++;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void AddItem(Component source, in Matrix3x2 world, float alpha, int panelDepth, int panelIndex, int depth, int clip)
     {
         if (_itemCount == _items.Length)
-        {
-            Array.Resize(ref _items, _items.Length * 2);
-            Array.Resize(ref _keys, _items.Length);
-            Array.Resize(ref _order, _items.Length);
-        }
+            GrowItems();
         var index = _itemCount++;
-        _items[index] = new Item { Source = source, World = world, Alpha = alpha, Clip = clip };
+        ref var item = ref _items[index];
+        item.Source = source;
+        item.World = world;
+        item.Alpha = alpha;
+        item.Clip = clip;
         _keys[index] = SortKey(panelDepth, panelIndex, depth, Math.Min(index, MAX_ITEMS));
-        _order[index] = index;
+    }
+
+    private void GrowItems()
+    {
+        Array.Resize(ref _items, _items.Length * 2);
+        Array.Resize(ref _keys, _items.Length);
+        Array.Resize(ref _sortedKeys, _items.Length);
+        Array.Resize(ref _previousKeys, _items.Length);
+        Array.Resize(ref _order, _items.Length);
     }
 
     /// <summary>Drawing order key: panel depth, panel, widget depth, hierarchy order (also used by hit testing).</summary>
@@ -202,19 +266,25 @@ public sealed class DrawList
         | ((ulong)(uint)Math.Clamp(depth + DEPTH_OFFSET, 0, 0xFFFF) << 20)
         | (uint)Math.Min(order, MAX_ITEMS);
 
+    // A steady scene yields the same keys frame after frame; the previous order is then reused as it is.
     private void SortItems()
     {
+        var n = _itemCount;
+        if (n == _previousCount && _keys.AsSpan(0, n).SequenceEqual(_previousKeys.AsSpan(0, n)))
+            return;
+        _keys.AsSpan(0, n).CopyTo(_previousKeys);
+        _previousCount = n;
         var sorted = true;
-        for (var i = 1; i < _itemCount; i++)
+        for (var i = 0; i < n; i++)
         {
-            if (_keys[i] < _keys[i - 1])
-            {
+            _order[i] = i;
+            if (i > 0 && _keys[i] < _keys[i - 1])
                 sorted = false;
-                break;
-            }
         }
-        if (!sorted)
-            Array.Sort(_keys, _order, 0, _itemCount);
+        if (sorted)
+            return;
+        _keys.AsSpan(0, n).CopyTo(_sortedKeys);
+        Array.Sort(_sortedKeys, _order, 0, n);
     }
 
     internal static Rect TransformBounds(Rect local, in Matrix3x2 world)
@@ -234,46 +304,47 @@ public sealed class DrawList
     }
 
     /// <summary>A quad from the local rectangle (x0, y0)-(x1, y1) with texture coordinates (u0, v0) top-left to (u1, v1) bottom-right.</summary>
-    internal void AddQuad(Component source, int spriteId, in Matrix3x2 world, float x0, float y0, float x1, float y1,
-        float u0, float v0, float u1, float v1, Color4 color, in ClipState clip)
+    internal void AddQuad(int spriteId, in Matrix3x2 world, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, Color4 color, int clip)
     {
         ref var cmd = ref Next();
         cmd.Kind = DrawCommandKind.Quad;
-        cmd.Source = source;
-        cmd.SpriteId = spriteId;
-        cmd.BottomLeft = Vector2.Transform(new Vector2(x0, y0), world);
-        cmd.TopLeft = Vector2.Transform(new Vector2(x0, y1), world);
-        cmd.TopRight = Vector2.Transform(new Vector2(x1, y1), world);
-        cmd.BottomRight = Vector2.Transform(new Vector2(x1, y0), world);
+        cmd.ClipIndex = clip;
+        cmd.Index = spriteId;
+        cmd.Color = color;
+        var w = x1 - x0;
+        var h = y1 - y0;
+        cmd.Origin = new Vector2(x0 * world.M11 + y0 * world.M21 + world.M31, x0 * world.M12 + y0 * world.M22 + world.M32);
+        cmd.AxisX = new Vector2(w * world.M11, w * world.M12);
+        cmd.AxisY = new Vector2(h * world.M21, h * world.M22);
         cmd.UvTopLeft = new Vector2(u0, v0);
         cmd.UvBottomRight = new Vector2(u1, v1);
-        cmd.Color = color;
-        cmd.Clipped = clip.Enabled;
-        cmd.Clip = clip.Rect;
-        cmd.Text = null;
-        cmd.Font = null;
+        cmd.SourceIndex = _currentItem;
     }
 
-    internal void AddText(Component source, string text, string font, float fontSize, bool bold, Vector2 localTopLeft,
-        in Matrix3x2 world, Color4 color, in ClipState clip)
+    /// <summary>A text run at <paramref name="position"/> (UI units), already scaled and turned.</summary>
+    internal void AddText(string text, string font, float fontSize, bool bold, Vector2 position, float rotation, Color4 color, int clip)
     {
+        if (_textCount == _texts.Length)
+            Array.Resize(ref _texts, _texts.Length * 2);
+        ref var run = ref _texts[_textCount];
+        run.Text = text;
+        run.Font = font;
+        run.FontSize = fontSize;
+        run.Bold = bold;
+        run.Position = position;
+        run.Rotation = rotation;
+
         ref var cmd = ref Next();
         cmd.Kind = DrawCommandKind.Text;
-        cmd.Source = source;
-        cmd.SpriteId = -1;
-        cmd.Text = text;
-        cmd.Font = font;
-        var scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
-        cmd.FontSize = fontSize * scale;
-        cmd.Bold = bold;
-        cmd.Position = Vector2.Transform(localTopLeft, world);
-        cmd.Rotation = MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        cmd.ClipIndex = clip;
+        cmd.Index = _textCount++;
         cmd.Color = color;
-        cmd.Clipped = clip.Enabled;
-        cmd.Clip = clip.Rect;
+        cmd.Origin = position;
+        cmd.SourceIndex = _currentItem;
     }
 
-    private void EmitParticles(ParticleEffect fx, in Matrix3x2 world, float alpha, in ClipState clip)
+    private void EmitParticles(ParticleEffect fx, in Matrix3x2 world, float alpha, int clip)
     {
         var spriteId = string.IsNullOrEmpty(fx.SpriteName) ? -1 : SpriteAtlas.IdOf(fx.SpriteName);
         foreach (ref readonly var p in fx.Particles)
@@ -281,7 +352,7 @@ public sealed class DrawList
             var half = fx.SizeAt(p) * 0.5f;
             var color = fx.ColorAt(p);
             color = color.WithAlpha(color.A * alpha);
-            AddQuad(fx, spriteId, world, p.Position.X - half, p.Position.Y - half, p.Position.X + half, p.Position.Y + half,
+            AddQuad(spriteId, world, p.Position.X - half, p.Position.Y - half, p.Position.X + half, p.Position.Y + half,
                 0f, 0f, 1f, 1f, color, clip);
         }
     }

@@ -52,12 +52,11 @@ public class Label : Widget
         public readonly float Width = width;
     }
 
-    internal readonly struct Run(string text, float x, float y, float width, int style)
+    private readonly struct Run(string text, float x, float y, int style)
     {
         public readonly string Text = text;
         public readonly float X = x;
         public readonly float Y = y;
-        public readonly float Width = width;
         public readonly int Style = style;
     }
 
@@ -68,7 +67,7 @@ public class Label : Widget
     private bool _bold;
     private TextAlign _alignment = TextAlign.Center;
     private TextVerticalAlign _verticalAlignment = TextVerticalAlign.Middle;
-    private LabelOverflow _overflow = LabelOverflow.Shrink;
+    private LabelOverflow _overflow = LabelOverflow.Free;
     private float _spacingY;
     private bool _supportMarkup = true;
     private string? _localizationKey;
@@ -86,6 +85,8 @@ public class Label : Widget
     private bool _overflowing;
     private bool _wordTooLong;
     private string? _plainText;
+
+    public Label() => _emits = true;
 
     /// <summary>Called on every label told to re-localise, after its text; the game installs its font switch here.</summary>
     public static Action<Label>? FontRelocalizer { get; set; }
@@ -211,15 +212,6 @@ public class Label : Widget
         {
             EnsureLayout();
             return _overflowing;
-        }
-    }
-
-    internal IReadOnlyList<Run> Runs
-    {
-        get
-        {
-            EnsureLayout();
-            return _runs;
         }
     }
 
@@ -506,7 +498,7 @@ public class Label : Widget
                 while (runEnd < line.End && _charStyle[runEnd] == style)
                     runEnd++;
                 var width = Measure(measurer, size, runStart, runEnd);
-                _runs.Add(new Run(new string(_chars, runStart, runEnd - runStart), x, y, width, style));
+                _runs.Add(new Run(new string(_chars, runStart, runEnd - runStart), x, y, style));
                 x += width;
                 runStart = runEnd;
             }
@@ -514,18 +506,22 @@ public class Label : Widget
         _printedSize = new Vector2(maxWidth, Math.Max(0f, blockHeight));
     }
 
-    internal override void Emit(DrawList list, in Matrix3x2 world, float alpha, in DrawList.ClipState clip)
+    internal override void Emit(DrawList list, in Matrix3x2 world, float alpha, int clip)
     {
         EnsureLayout();
         var tint = Color;
-        foreach (var run in _runs)
+        var scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
+        var rotation = world.M12 == 0 && world.M11 >= 0 ? 0f : MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        var size = _printedFontSize * scale;
+        foreach (ref readonly var run in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_runs))
         {
             if (run.Text.Length == 0)
                 continue;
             var style = _styles[run.Style];
             var c = style.IgnoreTint ? style.Color : style.Color * tint;
             c = c.WithAlpha(style.Color.A * alpha);
-            list.AddText(this, run.Text, _font, _printedFontSize, _bold, new Vector2(run.X, run.Y), world, c, clip);
+            var position = Vector2.Transform(new Vector2(run.X, run.Y), world);
+            list.AddText(run.Text, _font, size, _bold, position, rotation, c, clip);
         }
     }
 }

@@ -16,6 +16,8 @@ public sealed class ParticleEffect : Component
         public float Life;
     }
 
+    private static int s_Seeds;
+    private XorShift _random = new(Interlocked.Increment(ref s_Seeds));
     private Particle[] _particles = [];
     private int _count;
     private float _elapsed;
@@ -148,8 +150,8 @@ public sealed class ParticleEffect : Component
         EnsureCapacity();
         if (_count >= _particles.Length)
             return;
-        var angle = (Angle + (Random.Value - 0.5f) * Spread) * MathF.PI / 180f;
-        var speed = StartSpeed * (1f + (Random.Value * 2f - 1f) * SpeedVariation);
+        var angle = (Angle + (_random.NextFloat() - 0.5f) * Spread) * MathF.PI / 180f;
+        var speed = StartSpeed * (1f + (_random.NextFloat() * 2f - 1f) * SpeedVariation);
         _particles[_count++] = new Particle
         {
             Position = Vector2.Zero,

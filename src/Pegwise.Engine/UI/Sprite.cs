@@ -9,9 +9,13 @@ namespace Pegwise.Engine;
 /// </summary>
 public class Sprite : Widget
 {
+    public Sprite() => _emits = true;
+
     private string _spriteName = "";
     private int _cachedId = -1;
     private int _cachedVersion = -1;
+    private SpriteImage? _cachedImage;
+    private bool _cachedSliced;
     private bool _reportedMissing;
 
     public string SpriteName
@@ -48,6 +52,8 @@ public class Sprite : Widget
             if (_cachedVersion != SpriteAtlas.Version)
             {
                 _cachedId = SpriteAtlas.IdOf(_spriteName);
+                _cachedImage = SpriteAtlas.Get(_cachedId);
+                _cachedSliced = _cachedImage?.IsSliced ?? false;
                 _cachedVersion = SpriteAtlas.Version;
             }
             return _cachedId;
@@ -62,13 +68,12 @@ public class Sprite : Widget
             Size = new Vector2(image.Width, image.Height);
     }
 
-    internal override void Emit(DrawList list, in Matrix3x2 world, float alpha, in DrawList.ClipState clip)
+    internal override void Emit(DrawList list, in Matrix3x2 world, float alpha, int clip)
     {
         var id = SpriteId;
-        SpriteImage? image = null;
+        var image = _cachedImage;
         if (_spriteName.Length > 0)
         {
-            image = SpriteAtlas.Get(id);
             if (image is null)
             {
                 if (!_reportedMissing)
@@ -85,90 +90,74 @@ public class Sprite : Widget
         var color = Color.WithAlpha(alpha);
         var r = LocalRect;
 
-        Span<float> xs = stackalloc float[4];
-        Span<float> us = stackalloc float[4];
-        Span<float> ys = stackalloc float[4];
-        Span<float> vs = stackalloc float[4];
-        int columns, rows;
-        if (image is not null && Sliced && image.IsSliced)
+        if (image is null || !Sliced || !_cachedSliced)
         {
-            columns = Slice(r.X, r.Width, image.BorderLeft, image.BorderRight, image.Width, xs, us, topDown: false);
-            rows = Slice(r.Y, r.Height, image.BorderBottom, image.BorderTop, image.Height, ys, vs, topDown: true);
-        }
-        else
-        {
-            xs[0] = r.X;
-            xs[1] = r.XMax;
-            us[0] = 0f;
-            us[1] = 1f;
-            ys[0] = r.Y;
-            ys[1] = r.YMax;
-            vs[0] = 1f;
-            vs[1] = 0f;
-            columns = rows = 1;
-        }
-
-        var fillX = r.X + r.Width * fill;
-        for (var cx = 0; cx < columns; cx++)
-        {
-            var x0 = xs[cx];
-            var x1 = xs[cx + 1];
-            if (x0 >= fillX || x1 <= x0)
-                continue;
-            var u0 = us[cx];
-            var u1 = us[cx + 1];
-            if (x1 > fillX)
-            {
-                u1 = u0 + (u1 - u0) * (fillX - x0) / (x1 - x0);
-                x1 = fillX;
-            }
+            float u0 = 0f, u1 = fill, vTop = 0f, vBottom = 1f;
             if (FlipX)
             {
-                u0 = 1f - u0;
-                u1 = 1f - u1;
+                u0 = 1f;
+                u1 = 1f - fill;
             }
-            for (var cy = 0; cy < rows; cy++)
+            if (FlipY)
             {
-                var y0 = ys[cy];
-                var y1 = ys[cy + 1];
-                if (y1 <= y0)
-                    continue;
-                var vBottom = vs[cy];
-                var vTop = vs[cy + 1];
-                if (FlipY)
-                {
-                    vBottom = 1f - vBottom;
-                    vTop = 1f - vTop;
-                }
-                list.AddQuad(this, id, world, x0, y0, x1, y1, u0, vTop, u1, vBottom, color, clip);
+                vTop = 1f;
+                vBottom = 0f;
             }
+            list.AddQuad(id, world, r.X, r.Y, r.X + r.Width * fill, r.YMax, u0, vTop, u1, vBottom, color, clip);
+            return;
         }
+
+        // Nine-slice: the grid lines of the columns (x, u) and rows (y, v; v counts from the image's top).
+        // A flipped sprite mirrors its borders too: its left column shows the image's right border.
+        float w = image.Width, h = image.Height;
+        float left = image.BorderLeft, right = image.BorderRight, bottom = image.BorderBottom, top = image.BorderTop;
+        var bx = FlipX ? Borders(r.Width, right, left) : Borders(r.Width, left, right);
+        var by = FlipY ? Borders(r.Height, top, bottom) : Borders(r.Height, bottom, top);
+        float x0 = r.X, x1 = r.X + bx.Low, x2 = r.XMax - bx.High, x3 = r.XMax;
+        float y0 = r.Y, y1 = r.Y + by.Low, y2 = r.YMax - by.High, y3 = r.YMax;
+        float uu0, uu1, uu2, uu3, v0, v1, v2, v3;
+        if (FlipX)
+            (uu0, uu1, uu2, uu3) = (1f, 1f - right / w, left / w, 0f);
+        else
+            (uu0, uu1, uu2, uu3) = (0f, left / w, 1f - right / w, 1f);
+        if (FlipY)
+            (v0, v1, v2, v3) = (0f, top / h, 1f - bottom / h, 1f);
+        else
+            (v0, v1, v2, v3) = (1f, 1f - bottom / h, top / h, 0f);
+        var fillX = r.X + r.Width * fill;
+        EmitColumn(list, id, world, x0, x1, uu0, uu1, fillX, y0, y1, y2, y3, v0, v1, v2, v3, color, clip);
+        EmitColumn(list, id, world, x1, x2, uu1, uu2, fillX, y0, y1, y2, y3, v0, v1, v2, v3, color, clip);
+        EmitColumn(list, id, world, x2, x3, uu2, uu3, fillX, y0, y1, y2, y3, v0, v1, v2, v3, color, clip);
     }
 
-    // Cuts a span into (up to) three parts by its borders; texture coordinates run from the image's top
-    // when topDown is set (rows), so the bottom edge of the span maps to 1.
-    private static int Slice(float start, float length, int borderLow, int borderHigh, int pixels, Span<float> pos, Span<float> tex, bool topDown)
+    // One column of a nine-slice, cut at the fill line.
+    private static void EmitColumn(DrawList list, int id, in Matrix3x2 world, float xa, float xb, float ua, float ub, float fillX,
+        float y0, float y1, float y2, float y3, float v0, float v1, float v2, float v3, Color4 color, int clip)
     {
-        float low = borderLow, high = borderHigh;
-        if (low + high > length && low + high > 0)
+        if (xa >= fillX || xb <= xa)
+            return;
+        if (xb > fillX)
         {
-            var k = length / (low + high);
-            low *= k;
-            high *= k;
+            ub = ua + (ub - ua) * (fillX - xa) / (xb - xa);
+            xb = fillX;
         }
-        pos[0] = start;
-        pos[1] = start + low;
-        pos[2] = start + length - high;
-        pos[3] = start + length;
-        tex[0] = 0f;
-        tex[1] = borderLow / (float)pixels;
-        tex[2] = 1f - borderHigh / (float)pixels;
-        tex[3] = 1f;
-        if (topDown)
+        if (y1 > y0)
+            list.AddQuad(id, world, xa, y0, xb, y1, ua, v1, ub, v0, color, clip);
+        if (y2 > y1)
+            list.AddQuad(id, world, xa, y1, xb, y2, ua, v2, ub, v1, color, clip);
+        if (y3 > y2)
+            list.AddQuad(id, world, xa, y2, xb, y3, ua, v3, ub, v2, color, clip);
+    }
+
+    // Border sizes along a span, shrunk in proportion when the span is shorter than both borders.
+    private static (float Low, float High) Borders(float length, float low, float high)
+    {
+        var sum = low + high;
+        if (sum > length && sum > 0)
         {
-            for (var i = 0; i < 4; i++)
-                tex[i] = 1f - tex[i];
+            var k = length / sum;
+            return (low * k, high * k);
         }
-        return 3;
+        return (low, high);
     }
 }

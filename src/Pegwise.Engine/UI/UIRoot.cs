@@ -31,11 +31,30 @@ public sealed class UIRoot : Component
     /// <summary>The UI roots enabled on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<UIRoot> ActiveRoots => s_Active;
 
-    /// <summary>The camera whose viewport the UI fills; the main camera when not set.</summary>
+    private Camera? _foundCamera;
+    private int _searchedFrame = -1;
+
+    /// <summary>The camera whose viewport the UI fills; when not set, the first camera on or below the root, else the main camera.</summary>
     public Camera? Camera { get; set; }
 
     /// <summary>The window size in pixels, as the device reports it.</summary>
     public static Vector2 ScreenSize => new(Device.Current.ScreenWidth, Device.Current.ScreenHeight);
+
+    private Camera? ViewCamera
+    {
+        get
+        {
+            if (Camera.Alive() is { } wired)
+                return wired;
+            // Looked up again at most once a frame, when the last one found is gone.
+            if ((_foundCamera is null || !_foundCamera.IsActiveAndEnabled) && _searchedFrame != Time.FrameCount)
+            {
+                _foundCamera = GetComponentInChildren<Camera>();
+                _searchedFrame = Time.FrameCount;
+            }
+            return _foundCamera ?? Pegwise.Engine.Camera.Main;
+        }
+    }
 
     /// <summary>The viewport in window pixels (y down from the top).</summary>
     public Rect ViewportPixels
@@ -43,51 +62,41 @@ public sealed class UIRoot : Component
         get
         {
             var screen = ScreenSize;
-            var vp = (Camera.Alive() ?? Pegwise.Engine.Camera.Main)?.Viewport ?? new Rect(0, 0, 1, 1);
+            var vp = ViewCamera?.Viewport ?? new Rect(0, 0, 1, 1);
             var width = vp.Width * screen.X;
             var height = vp.Height * screen.Y;
             return new Rect(vp.X * screen.X, screen.Y - (vp.Y + vp.Height) * screen.Y, width, height);
         }
     }
 
-    /// <summary>Window pixels per UI unit.</summary>
-    public float PixelsPerUnit
+    /// <summary>How UI units map to window pixels right now; renderers take it once per frame.</summary>
+    public ScreenMapping Mapping
     {
         get
         {
             var vp = ViewportPixels;
             var scale = Math.Min(vp.Width / VIRTUAL_WIDTH, vp.Height / VIRTUAL_HEIGHT);
-            return scale > 0 ? scale : 1f;
+            return new ScreenMapping(scale > 0 ? scale : 1f, vp.Center, vp);
         }
     }
 
+    /// <summary>Window pixels per UI unit.</summary>
+    public float PixelsPerUnit => Mapping.PixelsPerUnit;
+
     /// <summary>A window pixel position (y down) in UI units (y up).</summary>
-    public Vector2 ScreenToUI(Vector2 pixels)
-    {
-        var vp = ViewportPixels;
-        var scale = PixelsPerUnit;
-        var c = vp.Center;
-        return new Vector2((pixels.X - c.X) / scale, (c.Y - pixels.Y) / scale);
-    }
+    public Vector2 ScreenToUI(Vector2 pixels) => Mapping.ToUI(pixels);
 
     /// <summary>A UI position in window pixels.</summary>
-    public Vector2 UIToScreen(Vector2 ui)
-    {
-        var vp = ViewportPixels;
-        var scale = PixelsPerUnit;
-        var c = vp.Center;
-        return new Vector2(c.X + ui.X * scale, c.Y - ui.Y * scale);
-    }
+    public Vector2 UIToScreen(Vector2 ui) => Mapping.ToScreen(ui);
 
     /// <summary>The part of UI space the viewport shows (at least the 1080 x 1920 virtual screen along one axis).</summary>
     public Rect VisibleRect
     {
         get
         {
-            var vp = ViewportPixels;
-            var scale = PixelsPerUnit;
-            var w = vp.Width / scale;
-            var h = vp.Height / scale;
+            var m = Mapping;
+            var w = m.Viewport.Width / m.PixelsPerUnit;
+            var h = m.Viewport.Height / m.PixelsPerUnit;
             return new Rect(-w * 0.5f, -h * 0.5f, w, h);
         }
     }

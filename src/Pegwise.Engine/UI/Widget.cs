@@ -14,6 +14,9 @@ public class Widget : Component, IAlphaTarget
     private float _height = 100f;
     private Vector2 _pivot = new(0.5f, 0.5f);
 
+    // Set by the kinds that draw something (sprites, labels); plain widgets are containers and anchors.
+    internal bool _emits;
+
     /// <summary>Drawing order inside the widget's panel: higher is drawn later (on top).</summary>
     public int Depth { get; set; }
 
@@ -77,7 +80,11 @@ public class Widget : Component, IAlphaTarget
     }
 
     /// <summary>The rectangle in the object's own space.</summary>
-    public Rect LocalRect => new(-_pivot.X * _width, -_pivot.Y * _height, _width, _height);
+    public Rect LocalRect
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => new(-_pivot.X * _width, -_pivot.Y * _height, _width, _height);
+    }
 
     /// <summary>Own alpha times that of every enabled widget and panel above it.</summary>
     public float EffectiveAlpha
@@ -129,5 +136,5 @@ public class Widget : Component, IAlphaTarget
     protected virtual void OnShapeChanged() { }
 
     /// <summary>Adds this widget's draw commands; <paramref name="alpha"/> already includes this widget's own alpha.</summary>
-    internal virtual void Emit(DrawList list, in Matrix3x2 world, float alpha, in DrawList.ClipState clip) { }
+    internal virtual void Emit(DrawList list, in Matrix3x2 world, float alpha, int clip) { }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pegwise.Engine;
 
 namespace Quillmark.Pegwise.Art;
@@ -18,6 +19,8 @@ internal sealed class Canvas
         Data = new float[iWidth * iHeight * 4];
     }
 
+    private ColorF[]? m_RowBuffer;
+
     public int Width { get; }
     public int Height { get; }
     public float[] Data { get; }
@@ -25,6 +28,7 @@ internal sealed class Canvas
     public Mask NewMask() => new(Width, Height);
 
     /// <summary>The straight colour of a pixel; transparent outside the canvas.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ColorF Get(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
@@ -35,19 +39,38 @@ internal sealed class Canvas
     }
 
     /// <summary>Fills the covered part of the canvas with a paint, "over" what is there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Paint paint, float fOpacity = 1f)
     {
         float[] d = Data;
         float[] m = mask.Data;
+        ColorF[] colors = RowBuffer();
+        var solid = paint as SolidPaint;
         for (int y = 0; y < Height; y++)
         {
             int row = y * Width;
-            for (int x = 0; x < Width; x++)
+            int first = 0, last = Width - 1;
+            while (first <= last && m[row + first] <= 0f)
+                first++;
+            while (last >= first && m[row + last] <= 0f)
+                last--;
+            if (first > last)
+                continue;
+            if (solid is not null)
+            {
+                ColorF c = solid.Color;
+                for (int x = first; x <= last; x++)
+                    Over(d, (row + x) * 4, c.R, c.G, c.B, c.A * m[row + x] * fOpacity);
+                continue;
+            }
+            Span<ColorF> span = colors.AsSpan(0, last - first + 1);
+            paint.Row(y, first, span);
+            for (int x = first; x <= last; x++)
             {
                 float cover = m[row + x] * fOpacity;
                 if (cover <= 0f)
                     continue;
-                ColorF c = paint.At(x + 0.5f, y + 0.5f);
+                ColorF c = span[x - first];
                 Over(d, (row + x) * 4, c.R, c.G, c.B, c.A * cover);
             }
         }
@@ -56,78 +79,17 @@ internal sealed class Canvas
     /// <summary>Fills the whole canvas.</summary>
     public void FillAll(Paint paint)
     {
+        ColorF[] colors = RowBuffer();
         for (int y = 0; y < Height; y++)
+        {
+            Span<ColorF> span = colors.AsSpan(0, Width);
+            paint.Row(y, 0, span);
             for (int x = 0; x < Width; x++)
-            {
-                ColorF c = paint.At(x + 0.5f, y + 0.5f);
-                Over(Data, (y * Width + x) * 4, c.R, c.G, c.B, c.A);
-            }
-    }
-
-    /// <summary>Puts another canvas over this one, its top-left corner at (dx, dy).</summary>
-    public void Draw(Canvas source, int dx, int dy, float fOpacity = 1f)
-    {
-        for (int y = 0; y < source.Height; y++)
-        {
-            int ty = y + dy;
-            if ((uint)ty >= (uint)Height)
-                continue;
-            for (int x = 0; x < source.Width; x++)
-            {
-                int tx = x + dx;
-                if ((uint)tx >= (uint)Width)
-                    continue;
-                int s = (y * source.Width + x) * 4;
-                float a = source.Data[s + 3] * fOpacity;
-                if (a <= 0f)
-                    continue;
-                int t = (ty * Width + tx) * 4;
-                float k = 1f - a;
-                Data[t] = source.Data[s] * fOpacity + Data[t] * k;
-                Data[t + 1] = source.Data[s + 1] * fOpacity + Data[t + 1] * k;
-                Data[t + 2] = source.Data[s + 2] * fOpacity + Data[t + 2] * k;
-                Data[t + 3] = a + Data[t + 3] * k;
-            }
+                Over(Data, (y * Width + x) * 4, span[x].R, span[x].G, span[x].B, span[x].A);
         }
     }
 
-    /// <summary>Keeps only what the mask covers.</summary>
-    public void Clip(Mask mask)
-    {
-        for (int i = 0; i < mask.Data.Length; i++)
-        {
-            float k = mask.Data[i];
-            int p = i * 4;
-            Data[p] *= k;
-            Data[p + 1] *= k;
-            Data[p + 2] *= k;
-            Data[p + 3] *= k;
-        }
-    }
-
-    /// <summary>The coverage of the canvas so far.</summary>
-    public Mask Alpha()
-    {
-        var mask = NewMask();
-        for (int i = 0; i < mask.Data.Length; i++)
-            mask.Data[i] = Data[i * 4 + 3];
-        return mask;
-    }
-
-    /// <summary>Multiplies the colour (not the coverage) of every pixel, inside the mask, by a colour.</summary>
-    public void Tint(Mask mask, ColorF color, float fStrength = 1f)
-    {
-        for (int i = 0; i < mask.Data.Length; i++)
-        {
-            float k = mask.Data[i] * fStrength;
-            if (k <= 0f)
-                continue;
-            int p = i * 4;
-            Data[p] *= 1f + (color.R - 1f) * k;
-            Data[p + 1] *= 1f + (color.G - 1f) * k;
-            Data[p + 2] *= 1f + (color.B - 1f) * k;
-        }
-    }
+    private ColorF[] RowBuffer() => m_RowBuffer ??= new ColorF[Width];
 
     // ---- lighting helpers ----------------------------------------------------------------
 
@@ -136,6 +98,7 @@ internal sealed class Canvas
     /// edges facing the top-left light get <paramref name="highlight"/>, the others <paramref name="shadow"/>.
     /// A negative width carves the shape in instead of raising it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Bevel(Mask shape, float fWidth, ColorF highlight, ColorF shadow, float fHighlight = 0.6f, float fShadow = 0.6f)
     {
         bool carve = fWidth < 0f;
@@ -148,9 +111,10 @@ internal sealed class Canvas
             h[i] = 1f - (1f - t) * (1f - t);
         }
         float depth = fWidth * (carve ? -1.1f : 1.1f);
-        for (int y = 0; y < Height; y++)
+        PixelRect area = shape.Bounds();
+        for (int y = area.Y0; y < area.Y1; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = area.X0; x < area.X1; x++)
             {
                 int i = y * Width + x;
                 float cover = shape.Data[i];
@@ -169,58 +133,26 @@ internal sealed class Canvas
     }
 
     /// <summary>A shadow cast inside the shape by its own rim, as if the shape were sunk in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void InnerShadow(Mask shape, float dx, float dy, float fBlur, ColorF color, float fOpacity)
     {
-        Mask cast = shape.Shifted(dx, dy).Blurred(fBlur);
-        var alpha = NewMask();
-        for (int i = 0; i < alpha.Data.Length; i++)
-            alpha.Data[i] = (1f - cast.Data[i]) * shape.Data[i];
-        Fill(alpha, color, fOpacity);
+        // The blurred, shifted copy becomes the shadow's coverage in place.
+        Mask cast = shape.Shifted(dx, dy).Blur(fBlur);
+        float[] a = cast.Data, m = shape.Data;
+        for (int i = 0; i < a.Length; i++)
+            a[i] = (1f - a[i]) * m[i];
+        Fill(cast, color, fOpacity);
     }
 
     /// <summary>A soft shadow of the shape, offset and blurred; draw it before the shape.</summary>
     public void DropShadow(Mask shape, float dx, float dy, float fBlur, ColorF color, float fOpacity)
     {
-        Fill(shape.Shifted(dx, dy).Blurred(fBlur), color, fOpacity);
-    }
-
-    /// <summary>The canvas enlarged by a whole factor with bilinear filtering.</summary>
-    public Canvas Enlarged(int iFactor)
-    {
-        var big = new Canvas(Width * iFactor, Height * iFactor);
-        for (int y = 0; y < big.Height; y++)
-        {
-            float sy = Math.Clamp((y + 0.5f) / iFactor - 0.5f, 0f, Height - 1);
-            int y0 = (int)sy, y1 = Math.Min(Height - 1, y0 + 1);
-            float fy = sy - y0;
-            for (int x = 0; x < big.Width; x++)
-            {
-                float sx = Math.Clamp((x + 0.5f) / iFactor - 0.5f, 0f, Width - 1);
-                int x0 = (int)sx, x1 = Math.Min(Width - 1, x0 + 1);
-                float fx = sx - x0;
-                int t = (y * big.Width + x) * 4;
-                for (int ch = 0; ch < 4; ch++)
-                {
-                    float top = Data[(y0 * Width + x0) * 4 + ch] * (1f - fx) + Data[(y0 * Width + x1) * 4 + ch] * fx;
-                    float bottom = Data[(y1 * Width + x0) * 4 + ch] * (1f - fx) + Data[(y1 * Width + x1) * 4 + ch] * fx;
-                    big.Data[t + ch] = top + (bottom - top) * fy;
-                }
-            }
-        }
-        return big;
+        Fill(shape.Shifted(dx, dy).Blur(fBlur), color, fOpacity);
     }
 
     // ---- output --------------------------------------------------------------------------
 
-    public Canvas FlippedX()
-    {
-        var copy = new Canvas(Width, Height);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                Data.AsSpan((y * Width + x) * 4, 4).CopyTo(copy.Data.AsSpan((y * Width + Width - 1 - x) * 4, 4));
-        return copy;
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SpriteImage ToSprite(string sName, int iLeft = 0, int iTop = 0, int iRight = 0, int iBottom = 0)
     {
         var rgba = new byte[Width * Height * 4];
@@ -245,8 +177,61 @@ internal sealed class Canvas
         };
     }
 
+    /// <summary>
+    /// The sprite of this canvas enlarged by a whole factor with bilinear filtering, written
+    /// straight to bytes (for big, soft images drawn at a lower resolution).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public SpriteImage ToSpriteEnlarged(string sName, int iFactor)
+    {
+        int bw = Width * iFactor, bh = Height * iFactor;
+        var rgba = new byte[bw * bh * 4];
+        var left = new int[bw];
+        var right = new int[bw];
+        var weight = new float[bw];
+        for (int x = 0; x < bw; x++)
+        {
+            float sx = Math.Clamp((x + 0.5f) / iFactor - 0.5f, 0f, Width - 1);
+            left[x] = (int)sx * 4;
+            right[x] = Math.Min(Width - 1, (int)sx + 1) * 4;
+            weight[x] = sx - (int)sx;
+        }
+        float[] src = Data;
+        for (int y = 0; y < bh; y++)
+        {
+            float sy = Math.Clamp((y + 0.5f) / iFactor - 0.5f, 0f, Height - 1);
+            int top = (int)sy * Width * 4, bottom = Math.Min(Height - 1, (int)sy + 1) * Width * 4;
+            float fy = sy - (int)sy;
+            int t = y * bw * 4;
+            for (int x = 0; x < bw; x++, t += 4)
+            {
+                float fx = weight[x];
+                int a = top + left[x], b = top + right[x], c = bottom + left[x], d = bottom + right[x];
+                float alpha = Mix(src, a + 3, b + 3, c + 3, d + 3, fx, fy);
+                if (alpha <= 0.5f / 255f)
+                    continue;
+                float inv = 1f / MathF.Min(alpha, 1f);
+                rgba[t] = ToByte(Mix(src, a, b, c, d, fx, fy) * inv);
+                rgba[t + 1] = ToByte(Mix(src, a + 1, b + 1, c + 1, d + 1, fx, fy) * inv);
+                rgba[t + 2] = ToByte(Mix(src, a + 2, b + 2, c + 2, d + 2, fx, fy) * inv);
+                rgba[t + 3] = ToByte(alpha);
+            }
+        }
+        return new SpriteImage(sName, bw, bh, rgba);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Mix(float[] src, int a, int b, int c, int d, float fx, float fy)
+    {
+        float upper = src[a] + (src[b] - src[a]) * fx;
+        float lower = src[c] + (src[d] - src[c]) * fx;
+        return upper + (lower - upper) * fy;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Over(float[] d, int i, float r, float g, float b, float a)
     {
         if (a <= 0f)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 using System.Globalization;
 
 namespace Quillmark.Pegwise.Art;
@@ -13,6 +15,7 @@ internal readonly struct ColorF
     public readonly float B;
     public readonly float A;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ColorF(float r, float g, float b, float a = 1f)
     {
         R = r;
@@ -29,11 +32,14 @@ internal readonly struct ColorF
         return new ColorF(Channel(0), Channel(1), Channel(2), s.Length >= 8 ? Channel(3) : 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ColorF WithAlpha(float a) => new(R, G, B, a);
 
     /// <summary>Scales the colour channels (not alpha), e.g. 0.8 darkens by a fifth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ColorF Shade(float k) => new(R * k, G * k, B * k, A);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ColorF Lerp(ColorF a, ColorF b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 }

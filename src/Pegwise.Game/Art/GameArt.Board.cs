@@ -14,9 +14,10 @@ public static partial class GameArt
         sprites.Add(BlockBody("block_body_2", Wood.WALNUT).ToSprite("block_body_2"));
         sprites.Add(BlockGradient().ToSprite("block_gradient"));
         sprites.Add(EmptySlot().ToSprite("slot_empty"));
-        sprites.Add(RowOverlay(bLeft: true, bRight: false, bFull: false).ToSprite("block_row_half_left"));
-        sprites.Add(RowOverlay(bLeft: false, bRight: true, bFull: false).ToSprite("block_row_half_right"));
-        sprites.Add(RowOverlay(bLeft: true, bRight: true, bFull: true).ToSprite("block_row_full"));
+        Canvas channelWood = Wood.Texture(BLOCK_WIDTH, ROW_HEIGHT, CHANNEL_WOOD);
+        sprites.Add(RowOverlay(channelWood, bLeft: true, bRight: false, bFull: false).ToSprite("block_row_half_left"));
+        sprites.Add(RowOverlay(channelWood, bLeft: false, bRight: true, bFull: false).ToSprite("block_row_half_right"));
+        sprites.Add(RowOverlay(channelWood, bLeft: true, bRight: true, bFull: true).ToSprite("block_row_full"));
         sprites.Add(SliderBar(78, 1).ToSprite("slider_small"));
         sprites.Add(SliderBar(150, 3).ToSprite("slider_large"));
         sprites.Add(PinSprite().ToSprite("pin"));
@@ -91,8 +92,8 @@ public static partial class GameArt
     private const float RIM_FADE = 8f;
 
     private static readonly Ramp CHANNEL_PROFILE = new(
-        (0f, ColorF.Hex("#140904")), (0.14f, ColorF.Hex("#1F1008")), (0.45f, ColorF.Hex("#2E190B")),
-        (0.72f, ColorF.Hex("#3F2512")), (0.9f, ColorF.Hex("#6E4628")), (1f, ColorF.Hex("#50311A")));
+        (0f, ColorF.Hex("#170A04")), (0.16f, ColorF.Hex("#2A1508")), (0.3f, ColorF.Hex("#432510")),
+        (0.72f, ColorF.Hex("#4F2E15")), (0.86f, ColorF.Hex("#7A4F2C")), (0.95f, ColorF.Hex("#8F6440")), (1f, ColorF.Hex("#5A3820")));
 
     private static readonly WoodStyle CHANNEL_WOOD = Wood.WALNUT with { Seed = 71, Fibre = 1f };
 
@@ -110,18 +111,23 @@ public static partial class GameArt
     /// The colour inside a channel. It depends only on the position in the row, never on which
     /// overlay draws it, so the two halves and the full channel agree wherever they overlap.
     /// </summary>
-    private static ColorF ChannelColor(float x, float y)
+    private static ColorF ChannelColor(Canvas wood, float x, float y)
     {
         float flare = MouthFlare(x);
         float top = CHANNEL_TOP - flare, bottom = CHANNEL_TOP + CHANNEL_HEIGHT + flare;
         float t = Math.Clamp((y - top) / (bottom - top), 0f, 1f);
         ColorF c = CHANNEL_PROFILE.At(t);
-        ColorF grain = Wood.Sample(x, y, CHANNEL_WOOD);
+        ColorF grain = wood.Get((int)x, (int)y);
         float k = 0.8f + 0.45f * (grain.R / CHANNEL_WOOD.Light.R);
         // Light spills a little into the open mouths.
         float fromEdge = MathF.Min(x, BLOCK_WIDTH - x);
         if (fromEdge < 24f)
-            k *= 1f + 0.35f * (1f - fromEdge / 24f);
+            k *= 1f + 0.3f * (1f - fromEdge / 24f);
+        // The floor of the channel ends at the side of the block: its outline, and a lit edge on the left.
+        if (fromEdge < 1.5f)
+            k *= 0.45f;
+        else if (fromEdge < 3.5f)
+            k *= x < BLOCK_WIDTH * 0.5f ? 1.3f : 0.85f;
         return new ColorF(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k));
     }
 
@@ -129,7 +135,7 @@ public static partial class GameArt
     /// One row overlay. The half channels reach past the centre and fade their rim lines across
     /// it in such a way that both halves together give exactly the rim of the full channel.
     /// </summary>
-    private static Canvas RowOverlay(bool bLeft, bool bRight, bool bFull)
+    private static Canvas RowOverlay(Canvas wood, bool bLeft, bool bRight, bool bFull)
     {
         var c = new Canvas(BLOCK_WIDTH, ROW_HEIGHT);
         float bandTop = CHANNEL_TOP, bandBottom = CHANNEL_TOP + CHANNEL_HEIGHT;
@@ -178,7 +184,7 @@ public static partial class GameArt
         }
         c.Fill(rimDark, DEEP_SHADOW, RIM_DARK);
         c.Fill(rimLight, WARM_LIGHT, RIM_LIGHT);
-        c.Fill(channel, new FuncPaint(ChannelColor));
+        c.Fill(channel, new FuncPaint((x, y) => ChannelColor(wood, x, y)));
         return c;
     }
 
@@ -253,7 +259,7 @@ public static partial class GameArt
         const int WIDTH = 150, HEIGHT = 30;
         var c = new Canvas(WIDTH, HEIGHT);
         float cy = HEIGHT * 0.5f;
-        const float SHAFT_HALF = 5.5f, TAPER_START = 126f, TIP_X = 148.5f, TIP_HALF = 1.6f;
+        const float SHAFT_HALF = 6.5f, TAPER_START = 124f, TIP_X = 148.5f, TIP_HALF = 1.6f;
 
         // Shaft with a tapered point: a polygon around the half-height profile.
         var outline = new List<Vector2>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pegwise.Engine;
 
 namespace Quillmark.Pegwise.Art;
@@ -91,13 +92,14 @@ public static partial class GameArt
             symbol.RoundRect(cx - 19f, cy - 3f, 38f, 28f, 5f);
             symbol.Subtract(c.NewMask().Circle(cx, cy + 8f, 3.6f).Line(cx, cy + 8f, cx, cy + 17f, 3.2f));
         }
-        c.Fill(symbol.Shifted(0f, 2.5f).Blurred(1.5f), side.Shade(0.5f), 0.6f);
+        c.DropShadow(symbol, 0f, 2.5f, 1.5f, side.Shade(0.5f), 0.6f);
         c.Fill(symbol.Dilated(2f), side.Shade(0.8f), 0.9f);
         c.Fill(symbol, new LinearGradient(0f, cy - 20f, 0f, cy + 20f, ColorF.WHITE, bGreen ? CREAM : ColorF.Hex("#F2DCCB")));
         return c;
     }
 
     /// <summary>A soft elliptical glow, brightest in the middle and clear at the edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Canvas Glow(int iWidth, int iHeight, ColorF color, float fPeak)
     {
         var c = new Canvas(iWidth, iHeight);

@@ -34,7 +34,7 @@ public static partial class GameArt
         var c = new Canvas(ICON, ICON);
         Mask shape = draw(c.NewMask());
         Mask outline = shape.Dilated(3f);
-        c.Fill(outline.Shifted(0f, 2f).Blurred(1.5f), OUTLINE, 0.35f);
+        c.DropShadow(outline, 0f, 2f, 1.5f, OUTLINE, 0.35f);
         c.Fill(outline, OUTLINE, 0.8f);
         c.Fill(shape, new LinearGradient(0f, 12f, 0f, 84f, ColorF.Hex("#FFFCF2"), ColorF.Hex("#F2DDB4")));
         c.Bevel(shape, 3.5f, ColorF.WHITE, ColorF.Hex("#7A5A30"), 0.35f, 0.35f);
@@ -151,7 +151,7 @@ public static partial class GameArt
         var shackle = c.NewMask().Arc(32f, 30f, 15f, 8f, MathF.PI, MathF.Tau).Line(17f, 30f, 17f, 42f, 8f).Line(47f, 30f, 47f, 42f, 8f);
         var body = c.NewMask().RoundRect(7f, 36f, 50f, 40f, 9f);
         var outline = shackle.Clone().Union(body).Dilated(2.2f);
-        c.Fill(outline.Shifted(0f, 2f).Blurred(1.5f), OUTLINE, 0.35f);
+        c.DropShadow(outline, 0f, 2f, 1.5f, OUTLINE, 0.35f);
         c.Fill(outline, OUTLINE, 0.85f);
         c.Fill(shackle, new LinearGradient(14f, 0f, 50f, 0f, STEEL));
         c.Bevel(shackle, 3f, ColorF.WHITE, ColorF.Hex("#2E343B"), 0.5f, 0.5f);

@@ -36,8 +36,11 @@ public static partial class GameArt
         const float F = 30f;
         var c = new Canvas(S, S);
         Mask outer = c.NewMask().RoundRect(0f, 0f, S, S, 24f);
-        Canvas across = Wood.Texture(S, S, Wood.WALNUT with { Seed = 141, LineStrength = 0.45f });
-        Canvas down = Wood.Texture(S, S, Wood.WALNUT with { Seed = 143, LineStrength = 0.45f }, true);
+        // The frame boards only need a strip of wood each: two strips, cut across and down.
+        Canvas across = Wood.Texture(S, (int)F + 1, Wood.WALNUT with { Seed = 141, LineStrength = 0.45f });
+        Canvas acrossBottom = Wood.Texture(S, (int)F + 1, Wood.WALNUT with { Seed = 142, LineStrength = 0.45f }, false, 60f, 40f);
+        Canvas down = Wood.Texture((int)F + 1, S, Wood.WALNUT with { Seed = 143, LineStrength = 0.45f }, true);
+        Canvas downRight = Wood.Texture((int)F + 1, S, Wood.WALNUT with { Seed = 144, LineStrength = 0.45f }, true, 50f, 30f);
         Vector2[][] pieces =
         [
             [new(0f, 0f), new(S, 0f), new(S - F, F), new(F, F)],
@@ -48,20 +51,28 @@ public static partial class GameArt
         for (int i = 0; i < 4; i++)
         {
             Mask piece = c.NewMask().Polygon(pieces[i], 0.3f).Intersect(outer);
-            c.Fill(piece, new CanvasPaint(i < 2 ? across : down));
+            Paint boards = i switch
+            {
+                0 => new CanvasPaint(across),
+                1 => new CanvasPaint(acrossBottom, 0, S - (int)F - 1),
+                2 => new CanvasPaint(down),
+                _ => new CanvasPaint(downRight, S - (int)F - 1, 0),
+            };
+            c.Fill(piece, boards);
             // Each board is lit a little differently, as real boards are.
             c.Fill(piece, i is 0 or 2 ? WARM_LIGHT : DEEP_SHADOW, i is 0 or 2 ? 0.06f : 0.1f);
         }
         // Mitre joints.
         var joints = c.NewMask().Line(3f, 3f, F, F, 1.2f).Line(S - 3f, 3f, S - F, F, 1.2f)
-            .Line(3f, S - 3f, F, S - F, 1.2f).Line(S - 3f, S - 3f, S - F, S - F, 1.2f);
+            .Line(3f, S - 3f, F, S - F, 1.2f).Line(S - 3f, S - 3f, S - F, S - F, 1.2f).Intersect(outer);
         c.Fill(joints, DEEP_SHADOW, 0.55f);
         c.InnerShadow(outer, 0f, 0f, 3f, DEEP_SHADOW, 0.3f);
         c.Bevel(outer, 10f, WARM_LIGHT, DEEP_SHADOW, 0.55f, 0.7f);
 
         // Centre panel, sunk below the frame.
         Mask panel = c.NewMask().RoundRect(F, F, S - 2f * F, S - 2f * F, 6f);
-        c.Fill(panel, new CanvasPaint(Wood.Texture(S, S, Wood.OAK with { Seed = 145, LineStrength = 0.35f, Fibre = 0.35f })));
+        int inner = S - 2 * (int)F;
+        c.Fill(panel, new CanvasPaint(Wood.Texture(inner, inner, Wood.OAK with { Seed = 145, LineStrength = 0.35f, Fibre = 0.35f }), (int)F, (int)F));
         c.Fill(panel, WARM_LIGHT, 0.05f);
         c.InnerShadow(panel, 3f, 4f, 5f, DEEP_SHADOW, 0.6f);
         c.Fill(c.NewMask().StrokeRoundRect(F, F, S - 2f * F, S - 2f * F, 6f, 1.2f), DEEP_SHADOW, 0.5f);
@@ -191,7 +202,7 @@ public static partial class GameArt
     {
         var c = new Canvas(iSize, iSize);
         float cx = iSize * 0.5f, cy = iSize * 0.5f - 1f, r = iSize * 0.5f - 4f;
-        c.Fill(c.NewMask().Circle(cx + 1f, cy + 3f, r + 1f).Blurred(1.8f), DEEP_SHADOW, 0.55f);
+        c.Fill(c.NewMask().Circle(cx + 1f, cy + 3f, r + 1f).Blur(1.8f), DEEP_SHADOW, 0.55f);
         Mask knob = c.NewMask().Circle(cx, cy, r);
         c.Fill(knob, new CanvasPaint(Wood.Texture(iSize, iSize, Wood.MAPLE with { Seed = 171, RingSpacing = 5f })));
         c.Fill(knob, new RadialGradient(cx - r * 0.35f, cy - r * 0.4f, r * 1.6f, r * 1.6f, new Ramp(
@@ -218,7 +229,7 @@ public static partial class GameArt
         const int S = 64;
         var c = new Canvas(S, S);
         var mark = c.NewMask().Polyline([new(17f, 33f), new(28f, 44f), new(50f, 16f)], 9f, false);
-        c.Fill(mark.Shifted(1f, 2.5f).Blurred(1.5f), DEEP_SHADOW, 0.5f);
+        c.DropShadow(mark, 1f, 2.5f, 1.5f, DEEP_SHADOW, 0.5f);
         c.Fill(mark.Dilated(2f), ColorF.Hex("#0E4A16"));
         c.Fill(mark, new LinearGradient(0f, 14f, 0f, 48f, ColorF.Hex("#B8F59A"), ColorF.Hex("#3AB43C")));
         c.Bevel(mark, 3f, ColorF.WHITE, ColorF.Hex("#0E4A16"), 0.6f, 0.4f);
@@ -260,7 +271,7 @@ public static partial class GameArt
         if (bOn)
         {
             Mask dot = c.NewMask().Circle(cx, cy, 10f);
-            c.Fill(c.NewMask().Circle(cx + 0.8f, cy + 1.8f, 10.5f).Blurred(1.2f), DEEP_SHADOW, 0.6f);
+            c.Fill(c.NewMask().Circle(cx + 0.8f, cy + 1.8f, 10.5f).Blur(1.2f), DEEP_SHADOW, 0.6f);
             c.Fill(dot, new RadialGradient(cx - 3.5f, cy - 4f, 14f, 14f, new Ramp(
                 (0f, ColorF.Hex("#E6FFC8")), (0.4f, ColorF.Hex("#62D04A")), (1f, ColorF.Hex("#1E7A24")))));
             c.Fill(c.NewMask().Ring(cx, cy, 9.8f, 1.2f), ColorF.Hex("#0E4A16"), 0.8f);

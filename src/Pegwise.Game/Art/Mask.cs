@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillmark.Pegwise.Art;
 
@@ -20,7 +21,11 @@ internal sealed class Mask
     public int Height { get; }
     public float[] Data { get; }
 
-    public float this[int x, int y] => (uint)x < (uint)Width && (uint)y < (uint)Height ? Data[y * Width + x] : 0f;
+    public float this[int x, int y]
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (uint)x < (uint)Width && (uint)y < (uint)Height ? Data[y * Width + x] : 0f;
+    }
 
     public Mask Clone()
     {
@@ -35,42 +40,35 @@ internal sealed class Mask
 
     public Mask RoundRect(float x, float y, float w, float h, float r)
     {
-        float cx = x + w * 0.5f, cy = y + h * 0.5f, hw = w * 0.5f, hh = h * 0.5f;
-        r = MathF.Min(r, MathF.Min(hw, hh));
-        return Shape(x, y, x + w, y + h, (px, py) => Sdf.RoundBox(px - cx, py - cy, hw, hh, r));
+        float hw = w * 0.5f, hh = h * 0.5f;
+        return Shape(x, y, x + w, y + h, new RoundBoxSdf(x + hw, y + hh, hw, hh, MathF.Min(r, MathF.Min(hw, hh)), 0f, 0f));
     }
 
     /// <summary>A rounded box centred on (cx, cy), turned by <paramref name="fAngle"/> radians.</summary>
     public Mask RoundBox(float cx, float cy, float hw, float hh, float r, float fAngle)
     {
-        float c = MathF.Cos(fAngle), s = MathF.Sin(fAngle);
         float reach = MathF.Sqrt(hw * hw + hh * hh);
-        return Shape(cx - reach, cy - reach, cx + reach, cy + reach, (px, py) =>
-        {
-            float dx = px - cx, dy = py - cy;
-            return Sdf.RoundBox(dx * c + dy * s, -dx * s + dy * c, hw, hh, MathF.Min(r, MathF.Min(hw, hh)));
-        });
+        return Shape(cx - reach, cy - reach, cx + reach, cy + reach, new RoundBoxSdf(cx, cy, hw, hh, MathF.Min(r, MathF.Min(hw, hh)), fAngle, 0f));
     }
 
-    public Mask Circle(float cx, float cy, float r) =>
-        Shape(cx - r, cy - r, cx + r, cy + r, (px, py) => MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - r);
-
-    public Mask Ellipse(float cx, float cy, float rx, float ry, float fAngle = 0f)
+    public Mask StrokeRoundRect(float x, float y, float w, float h, float r, float fThickness)
     {
-        float c = MathF.Cos(fAngle), s = MathF.Sin(fAngle);
-        float reach = MathF.Max(rx, ry);
-        return Shape(cx - reach, cy - reach, cx + reach, cy + reach, (px, py) =>
-        {
-            float dx = px - cx, dy = py - cy;
-            return Sdf.Ellipse(dx * c + dy * s, -dx * s + dy * c, rx, ry);
-        });
+        float hw = w * 0.5f, hh = h * 0.5f, t = fThickness * 0.5f;
+        return Shape(x - t, y - t, x + w + t, y + h + t, new RoundBoxSdf(x + hw, y + hh, hw, hh, MathF.Min(r, MathF.Min(hw, hh)), 0f, t));
     }
+
+    public Mask Circle(float cx, float cy, float r) => Shape(cx - r, cy - r, cx + r, cy + r, new RingSdf(cx, cy, r, -1f));
 
     public Mask Ring(float cx, float cy, float r, float fThickness)
     {
         float outer = r + fThickness * 0.5f;
-        return Shape(cx - outer, cy - outer, cx + outer, cy + outer,
-            (px, py) => MathF.Abs(MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - r) - fThickness * 0.5f);
+        return Shape(cx - outer, cy - outer, cx + outer, cy + outer, new RingSdf(cx, cy, r, fThickness * 0.5f));
+    }
+
+    public Mask Ellipse(float cx, float cy, float rx, float ry, float fAngle = 0f)
+    {
+        float reach = MathF.Max(rx, ry);
+        return Shape(cx - reach, cy - reach, cx + reach, cy + reach, new EllipseSdf(cx, cy, rx, ry, fAngle));
     }
 
     /// <summary>
@@ -79,23 +77,8 @@ internal sealed class Mask
     /// </summary>
     public Mask Arc(float cx, float cy, float r, float fThickness, float fFrom, float fTo)
     {
-        float span = fTo - fFrom;
-        float mid = fFrom + span * 0.5f;
-        float half = MathF.Abs(span) * 0.5f;
-        float ax = cx + MathF.Cos(fFrom) * r, ay = cy + MathF.Sin(fFrom) * r;
-        float bx = cx + MathF.Cos(fTo) * r, by = cy + MathF.Sin(fTo) * r;
         float outer = r + fThickness * 0.5f;
-        return Shape(cx - outer, cy - outer, cx + outer, cy + outer, (px, py) =>
-        {
-            float dx = px - cx, dy = py - cy;
-            float angle = MathF.Atan2(dy, dx);
-            float delta = MathF.Abs(WrapAngle(angle - mid));
-            if (delta <= half)
-                return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - fThickness * 0.5f;
-            float da = MathF.Sqrt((px - ax) * (px - ax) + (py - ay) * (py - ay));
-            float db = MathF.Sqrt((px - bx) * (px - bx) + (py - by) * (py - by));
-            return MathF.Min(da, db) - fThickness * 0.5f;
-        });
+        return Shape(cx - outer, cy - outer, cx + outer, cy + outer, new ArcSdf(cx, cy, r, fThickness * 0.5f, fFrom, fTo));
     }
 
     /// <summary>A thick line with round caps.</summary>
@@ -103,7 +86,7 @@ internal sealed class Mask
     {
         float rr = fThickness * 0.5f;
         return Shape(MathF.Min(x0, x1) - rr, MathF.Min(y0, y1) - rr, MathF.Max(x0, x1) + rr, MathF.Max(y0, y1) + rr,
-            (px, py) => Sdf.Segment(px, py, x0, y0, x1, y1) - rr);
+            new SegmentSdf(x0, y0, x1, y1, rr));
     }
 
     /// <summary>A thick open or closed polyline with round joins.</summary>
@@ -118,7 +101,7 @@ internal sealed class Mask
         return this;
     }
 
-    /// <summary>A filled simple polygon (even-odd rule), optionally with its corners rounded by <paramref name="fRound"/>.</summary>
+    /// <summary>A filled simple polygon (even-odd rule), its outline pushed out by <paramref name="fRound"/> (rounding the corners).</summary>
     public Mask Polygon(Vector2[] points, float fRound = 0f)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -129,18 +112,16 @@ internal sealed class Mask
             maxX = MathF.Max(maxX, p.X);
             maxY = MathF.Max(maxY, p.Y);
         }
-        return Shape(minX - fRound, minY - fRound, maxX + fRound, maxY + fRound, (px, py) => Sdf.Polygon(points, px, py) - fRound);
+        float grow = MathF.Max(0f, fRound);
+        return Shape(minX - grow, minY - grow, maxX + grow, maxY + grow, new PolygonSdf(points, fRound));
     }
 
-    public Mask StrokeRoundRect(float x, float y, float w, float h, float r, float fThickness)
-    {
-        float cx = x + w * 0.5f, cy = y + h * 0.5f, hw = w * 0.5f, hh = h * 0.5f, t = fThickness * 0.5f;
-        r = MathF.Min(r, MathF.Min(hw, hh));
-        return Shape(x - t, y - t, x + w + t, y + h + t, (px, py) => MathF.Abs(Sdf.RoundBox(px - cx, py - cy, hw, hh, r)) - t);
-    }
+    /// <summary>Any shape given by a signed distance function (negative inside), evaluated inside a box.</summary>
+    public Mask Shape(float x0, float y0, float x1, float y1, Func<float, float, float> distance) =>
+        Shape(x0, y0, x1, y1, new FuncSdf(distance));
 
-    /// <summary>Any shape given by a signed distance (negative inside), evaluated inside a box.</summary>
-    public Mask Shape(float x0, float y0, float x1, float y1, Func<float, float, float> distance)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Mask Shape<TSdf>(float x0, float y0, float x1, float y1, TSdf sdf) where TSdf : struct, ISdf
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
         int ix1 = Math.Min(Width, (int)MathF.Ceiling(x1) + 1), iy1 = Math.Min(Height, (int)MathF.Ceiling(y1) + 1);
@@ -151,7 +132,7 @@ internal sealed class Mask
             float py = y + 0.5f;
             for (int x = ix0; x < ix1; x++)
             {
-                float c = 0.5f - distance(x + 0.5f, py);
+                float c = 0.5f - sdf.Distance(x + 0.5f, py);
                 if (c <= 0f)
                     continue;
                 if (c > 1f)
@@ -193,14 +174,6 @@ internal sealed class Mask
         return this;
     }
 
-    public Mask Invert()
-    {
-        Span<float> a = Data;
-        for (int i = 0; i < a.Length; i++)
-            a[i] = 1f - a[i];
-        return this;
-    }
-
     public Mask Multiply(float k)
     {
         Span<float> a = Data;
@@ -212,18 +185,22 @@ internal sealed class Mask
     // ---- filters (each returns a new mask) ------------------------------------------------
 
     /// <summary>The mask moved by a whole or fractional number of pixels; what moves in is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Shifted(float dx, float dy)
     {
         var result = new Mask(Width, Height);
         int ix = (int)MathF.Floor(dx), iy = (int)MathF.Floor(dy);
         float fx = dx - ix, fy = dy - iy;
-        for (int y = 0; y < Height; y++)
+        PixelRect b = Bounds();
+        int x0 = Math.Max(0, b.X0 + ix), x1 = Math.Min(Width, b.X1 + ix + 1);
+        int y0 = Math.Max(0, b.Y0 + iy), y1 = Math.Min(Height, b.Y1 + iy + 1);
+        for (int y = y0; y < y1; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = x0; x < x1; x++)
             {
                 int sx = x - ix, sy = y - iy;
-                float a = this[sx, sy], b = this[sx - 1, sy], c = this[sx, sy - 1], d = this[sx - 1, sy - 1];
-                float top = a + (b - a) * fx;
+                float a = this[sx, sy], bb = this[sx - 1, sy], c = this[sx, sy - 1], d = this[sx - 1, sy - 1];
+                float top = a + (bb - a) * fx;
                 float bottom = c + (d - c) * fx;
                 result.Data[y * Width + x] = top + (bottom - top) * fy;
             }
@@ -231,74 +208,150 @@ internal sealed class Mask
         return result;
     }
 
-    /// <summary>Separable gaussian blur with standard deviation <paramref name="fSigma"/>; outside counts as empty.</summary>
-    public Mask Blurred(float fSigma)
+    /// <summary>The smallest rectangle holding every covered pixel (empty when nothing is covered).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public PixelRect Bounds()
     {
-        var result = Clone();
-        if (fSigma > 0.05f)
-            Blur.Gaussian(result.Data, Width, Height, 1, fSigma);
-        return result;
+        int x0 = Width, y0 = Height, x1 = 0, y1 = 0;
+        float[] data = Data;
+        for (int y = 0; y < Height; y++)
+        {
+            int row = y * Width;
+            int first = 0;
+            while (first < Width && data[row + first] == 0f)
+                first++;
+            if (first == Width)
+                continue;
+            int last = Width - 1;
+            while (data[row + last] == 0f)
+                last--;
+            x0 = Math.Min(x0, first);
+            x1 = Math.Max(x1, last + 1);
+            y0 = Math.Min(y0, y);
+            y1 = y + 1;
+        }
+        return x1 > x0 ? new PixelRect(x0, y0, x1, y1) : default;
     }
 
-    /// <summary>Grows the mask by <paramref name="fRadius"/> pixels with a round brush.</summary>
+    /// <summary>Gaussian blur in place with standard deviation <paramref name="fSigma"/>; outside counts as empty.</summary>
+    public Mask Blur(float fSigma)
+    {
+        if (fSigma > 0.05f)
+            Quillmark.Pegwise.Art.Blur.Gaussian(Data, Width, Height, fSigma, Bounds());
+        return this;
+    }
+
+    /// <summary>A blurred copy; see <see cref="Blur"/>.</summary>
+    public Mask Blurred(float fSigma) => Clone().Blur(fSigma);
+
+    /// <summary>Grows the mask by <paramref name="fRadius"/> pixels with a round, anti-aliased brush.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Dilated(float fRadius)
     {
-        var result = new Mask(Width, Height);
         int reach = (int)MathF.Ceiling(fRadius + 0.5f);
-        var offsets = new List<(int Dx, int Dy, float Weight)>();
+        int pw = Width + 2 * reach;
+        // A padded copy lets the brush read past the edges without bounds checks.
+        var padded = new float[pw * (Height + 2 * reach)];
+        for (int y = 0; y < Height; y++)
+            Data.AsSpan(y * Width, Width).CopyTo(padded.AsSpan((y + reach) * pw + reach, Width));
+        var deltas = new List<int>();
+        var weights = new List<float>();
         for (int dy = -reach; dy <= reach; dy++)
             for (int dx = -reach; dx <= reach; dx++)
             {
-                float w = Math.Clamp(fRadius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                if (w > 0f)
-                    offsets.Add((dx, dy, w));
+                float w = dx == 0 && dy == 0 ? 1f : Math.Clamp(fRadius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (w <= 0f)
+                    continue;
+                deltas.Add(dy * pw + dx);
+                weights.Add(w);
             }
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        int[] delta = deltas.ToArray();
+        float[] weight = weights.ToArray();
+        var result = new Mask(Width, Height);
+        PixelRect area = Bounds().Grown(reach, Width, Height);
+        for (int y = area.Y0; y < area.Y1; y++)
+        {
+            for (int x = area.X0; x < area.X1; x++)
             {
-                float best = 0f;
-                foreach (var (ox, oy, w) in offsets)
+                int centre = (y + reach) * pw + x + reach;
+                float best = padded[centre];
+                if (best < 1f)
                 {
-                    float v = this[x + ox, y + oy] * w;
-                    if (v > best)
-                        best = v;
+                    for (int k = 0; k < delta.Length; k++)
+                    {
+                        float v = padded[centre + delta[k]] * weight[k];
+                        if (v > best)
+                        {
+                            best = v;
+                            if (best >= 1f)
+                                break;
+                        }
+                    }
                 }
                 result.Data[y * Width + x] = best;
             }
+        }
         return result;
-    }
-
-    private static float WrapAngle(float a)
-    {
-        while (a > MathF.PI)
-            a -= MathF.Tau;
-        while (a < -MathF.PI)
-            a += MathF.Tau;
-        return a;
     }
 }
 
-/// <summary>Signed distance functions (negative inside) used by the mask shapes.</summary>
-internal static class Sdf
+/// <summary>A signed distance (negative inside) to a shape, as a struct so rasterising it is inlined.</summary>
+internal interface ISdf
 {
-    public static float RoundBox(float px, float py, float hw, float hh, float r)
+    float Distance(float x, float y);
+}
+
+/// <summary>A rounded box, optionally turned, optionally only its outline of half-width <c>stroke</c>.</summary>
+internal readonly struct RoundBoxSdf(float cx, float cy, float hw, float hh, float r, float angle, float stroke) : ISdf
+{
+    private readonly float m_Cos = MathF.Cos(angle), m_Sin = MathF.Sin(angle);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Distance(float x, float y)
     {
+        float dx = x - cx, dy = y - cy;
+        float px = dx * m_Cos + dy * m_Sin, py = -dx * m_Sin + dy * m_Cos;
         float qx = MathF.Abs(px) - (hw - r);
         float qy = MathF.Abs(py) - (hh - r);
         float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
-        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+        float d = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+        return stroke > 0f ? MathF.Abs(d) - stroke : d;
     }
+}
 
-    /// <summary>A close approximation of the distance to an ellipse, exact on the axes.</summary>
-    public static float Ellipse(float px, float py, float rx, float ry)
+/// <summary>A disc (negative half-width) or a ring of the given half-width.</summary>
+internal readonly struct RingSdf(float cx, float cy, float r, float halfWidth) : ISdf
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Distance(float x, float y)
     {
+        float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+        return halfWidth < 0f ? d : MathF.Abs(d) - halfWidth;
+    }
+}
+
+/// <summary>A close approximation of the distance to a turned ellipse, exact on its axes.</summary>
+internal readonly struct EllipseSdf(float cx, float cy, float rx, float ry, float angle) : ISdf
+{
+    private readonly float m_Cos = MathF.Cos(angle), m_Sin = MathF.Sin(angle);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Distance(float x, float y)
+    {
+        float dx = x - cx, dy = y - cy;
+        float px = dx * m_Cos + dy * m_Sin, py = -dx * m_Sin + dy * m_Cos;
         float k0 = MathF.Sqrt(px * px / (rx * rx) + py * py / (ry * ry));
         float k1 = MathF.Sqrt(px * px / (rx * rx * rx * rx) + py * py / (ry * ry * ry * ry));
-        if (k1 < 1e-6f)
-            return -MathF.Min(rx, ry);
-        return k0 * (k0 - 1f) / k1;
+        return k1 < 1e-6f ? -MathF.Min(rx, ry) : k0 * (k0 - 1f) / k1;
     }
+}
 
+internal readonly struct SegmentSdf(float ax, float ay, float bx, float by, float halfWidth) : ISdf
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Distance(float x, float y) => Segment(x, y, ax, ay, bx, by) - halfWidth;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Segment(float px, float py, float ax, float ay, float bx, float by)
     {
         float pax = px - ax, pay = py - ay, bax = bx - ax, bay = by - ay;
@@ -307,8 +360,40 @@ internal static class Sdf
         float dx = pax - bax * h, dy = pay - bay * h;
         return MathF.Sqrt(dx * dx + dy * dy);
     }
+}
 
-    public static float Polygon(Vector2[] v, float px, float py)
+/// <summary>A circular arc of the given half-width with round caps.</summary>
+internal readonly struct ArcSdf : ISdf
+{
+    private readonly float m_Cx, m_Cy, m_R, m_Half, m_Mid, m_Span, m_Ax, m_Ay, m_Bx, m_By;
+
+    public ArcSdf(float cx, float cy, float r, float half, float from, float to)
+    {
+        (m_Cx, m_Cy, m_R, m_Half) = (cx, cy, r, half);
+        m_Mid = (from + to) * 0.5f;
+        m_Span = MathF.Abs(to - from) * 0.5f;
+        (m_Ax, m_Ay) = (cx + MathF.Cos(from) * r, cy + MathF.Sin(from) * r);
+        (m_Bx, m_By) = (cx + MathF.Cos(to) * r, cy + MathF.Sin(to) * r);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Distance(float x, float y)
+    {
+        float dx = x - m_Cx, dy = y - m_Cy;
+        float delta = MathF.Abs(MathF.IEEERemainder(MathF.Atan2(dy, dx) - m_Mid, MathF.Tau));
+        if (delta <= m_Span)
+            return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - m_R) - m_Half;
+        float da = MathF.Sqrt((x - m_Ax) * (x - m_Ax) + (y - m_Ay) * (y - m_Ay));
+        float db = MathF.Sqrt((x - m_Bx) * (x - m_Bx) + (y - m_By) * (y - m_By));
+        return MathF.Min(da, db) - m_Half;
+    }
+}
+
+/// <summary>A simple polygon (even-odd rule), its outline moved outwards by <c>grow</c>.</summary>
+internal readonly struct PolygonSdf(Vector2[] v, float grow) : ISdf
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Distance(float px, float py)
     {
         float d = float.MaxValue;
         bool inside = false;
@@ -325,6 +410,21 @@ internal static class Sdf
                 inside = !inside;
         }
         float dist = MathF.Sqrt(d);
-        return inside ? -dist : dist;
+        return (inside ? -dist : dist) - grow;
     }
+}
+
+internal readonly struct FuncSdf(Func<float, float, float> distance) : ISdf
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Distance(float x, float y) => distance(x, y);
+}
+
+/// <summary>A rectangle of pixels from (X0, Y0) up to, not including, (X1, Y1).</summary>
+internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
+{
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+    public PixelRect Grown(int iBy, int iWidth, int iHeight) =>
+        new(Math.Max(0, X0 - iBy), Math.Max(0, Y0 - iBy), Math.Min(iWidth, X1 + iBy), Math.Min(iHeight, Y1 + iBy));
 }

@@ -1,16 +1,22 @@
+using System.Runtime.CompilerServices;
+
 namespace Quillmark.Pegwise.Art;
 
 /// <summary>What a shape is filled with: a colour for every point of the canvas.</summary>
 internal abstract class Paint
 {
-    public abstract ColorF At(float x, float y);
+    /// <summary>Colours of the pixel centres (x0 + i + 0.5, y + 0.5) for every i of <paramref name="dest"/>.</summary>
+    public abstract void Row(int y, int x0, Span<ColorF> dest);
 
     public static implicit operator Paint(ColorF color) => new SolidPaint(color);
 }
 
 internal sealed class SolidPaint(ColorF color) : Paint
 {
-    public override ColorF At(float x, float y) => color;
+    public ColorF Color => color;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override void Row(int y, int x0, Span<ColorF> dest) => dest.Fill(color);
 }
 
 /// <summary>Colour stops at positions 0..1 along a ramp.</summary>
@@ -25,6 +31,7 @@ internal sealed class Ramp
         m_Colors = stops.Select(s => s.Color).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ColorF At(float t)
     {
         if (t <= m_Positions[0])
@@ -61,32 +68,53 @@ internal sealed class LinearGradient : Paint
     {
     }
 
-    public override ColorF At(float x, float y) => m_Ramp.At((x - m_X0) * m_Dx + (y - m_Y0) * m_Dy);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override void Row(int y, int x0, Span<ColorF> dest)
+    {
+        float along = (x0 + 0.5f - m_X0) * m_Dx + (y + 0.5f - m_Y0) * m_Dy;
+        if (m_Dx == 0f)
+        {
+            dest.Fill(m_Ramp.At(along));
+            return;
+        }
+        for (int i = 0; i < dest.Length; i++)
+            dest[i] = m_Ramp.At(along + i * m_Dx);
+    }
 }
 
 /// <summary>An elliptical gradient: 0 at the centre, 1 on the ellipse of radii (rx, ry).</summary>
 internal sealed class RadialGradient(float cx, float cy, float rx, float ry, Ramp ramp) : Paint
 {
-    public RadialGradient(float cx, float cy, float r, ColorF inner, ColorF outer)
-        : this(cx, cy, r, r, new Ramp((0f, inner), (1f, outer)))
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override void Row(int y, int x0, Span<ColorF> dest)
     {
-    }
-
-    public override ColorF At(float x, float y)
-    {
-        float dx = (x - cx) / rx, dy = (y - cy) / ry;
-        return ramp.At(MathF.Sqrt(dx * dx + dy * dy));
+        float dy = (y + 0.5f - cy) / ry;
+        for (int i = 0; i < dest.Length; i++)
+        {
+            float dx = (x0 + i + 0.5f - cx) / rx;
+            dest[i] = ramp.At(MathF.Sqrt(dx * dx + dy * dy));
+        }
     }
 }
 
-/// <summary>Samples another canvas (nearest pixel, shifted by an offset).</summary>
+/// <summary>Samples another canvas pixel for pixel, its top-left corner placed at the offset.</summary>
 internal sealed class CanvasPaint(Canvas source, int iOffsetX = 0, int iOffsetY = 0) : Paint
 {
-    public override ColorF At(float x, float y) => source.Get((int)x - iOffsetX, (int)y - iOffsetY);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override void Row(int y, int x0, Span<ColorF> dest)
+    {
+        for (int i = 0; i < dest.Length; i++)
+            dest[i] = source.Get(x0 + i - iOffsetX, y - iOffsetY);
+    }
 }
 
 /// <summary>A paint computed by a function of the pixel centre.</summary>
 internal sealed class FuncPaint(Func<float, float, ColorF> colorAt) : Paint
 {
-    public override ColorF At(float x, float y) => colorAt(x, y);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override void Row(int y, int x0, Span<ColorF> dest)
+    {
+        for (int i = 0; i < dest.Length; i++)
+            dest[i] = colorAt(x0 + i + 0.5f, y + 0.5f);
+    }
 }

@@ -26,6 +26,8 @@ public class BlockConfiguration
 
     public bool m_EmptyBlock;
 
+    private bool m_ReportedUnknownRow;
+
     /// <summary>A block read from its four-character token, standing in slot <paramref name="slotIndex"/>.</summary>
     public BlockConfiguration(string token, int slotIndex)
     {
@@ -98,7 +100,12 @@ public class BlockConfiguration
                     _ => false,
                 };
             default:
-                Log.Error("[Puzzle Logic] Block cannot determine whether it has an opening for pin");
+                // A row letter outside "ELRBsS": said once per block, as the question comes after every change.
+                if (!m_ReportedUnknownRow)
+                {
+                    m_ReportedUnknownRow = true;
+                    Log.Error("[Puzzle Logic] Block cannot determine whether it has an opening for pin");
+                }
                 return false;
         }
     }

@@ -25,6 +25,9 @@ public partial class PuzzleLogic
         return m_StateLayout != null;
     }
 
+    /// <summary>True when every state of this board leaves <see cref="PuzzleState.Hi"/> zero.</summary>
+    internal bool StateFitsOneWord => m_StateLayout!.UsesOneWord;
+
     /// <summary>The current play state. The move count is not part of it.</summary>
     internal PuzzleState CaptureState()
     {
@@ -38,8 +41,7 @@ public partial class PuzzleLogic
             for (var s = 0; s < grid.Length; s++)
             {
                 var block = grid[s];
-                var code = block.m_EmptyBlock ? layout.EmptyCode : block.m_BlockId;
-                order |= (ulong)code << (s * bits);
+                order |= (ulong)layout.CodeOf(block) << (s * bits);
             }
             words[0] = order;
         }
@@ -79,6 +81,7 @@ public partial class PuzzleLogic
             {
                 var code = (int)((state.Lo >> (s * bits)) & mask);
                 grid[s] = code == layout.EmptyCode ? layout.Empties[nextEmpty++] : layout.BlocksByCode[code]!;
+                NoteSlot(s);
             }
         }
 
@@ -94,6 +97,58 @@ public partial class PuzzleLogic
         for (var k = 0; k < pins.Length; k++)
             pins[k].m_Extended = ((words[layout.PinWord[k]] >> layout.PinShift[k]) & 1) != 0;
     }
+
+    /// <summary>
+    /// <paramref name="state"/> with the grid codes of slots <paramref name="slotA"/> and <paramref name="slotB"/>
+    /// read again from the board: the key after a block move between them, without a full capture.
+    /// </summary>
+    internal PuzzleState WithSlotsOf(PuzzleState state, int slotA, int slotB)
+    {
+        var layout = m_StateLayout!;
+        var bits = layout.SlotBits;
+        if (bits == 0)
+            return state;
+        var mask = (1UL << bits) - 1;
+        var lo = state.Lo;
+        lo = (lo & ~(mask << (slotA * bits))) | (ulong)layout.CodeOf(m_Grid[slotA]) << (slotA * bits);
+        lo = (lo & ~(mask << (slotB * bits))) | (ulong)layout.CodeOf(m_Grid[slotB]) << (slotB * bits);
+        return state with { Lo = lo };
+    }
+
+    /// <summary><paramref name="state"/> with the turn of one block read again from the board.</summary>
+    internal PuzzleState WithTurnOf(PuzzleState state, BlockConfiguration block)
+    {
+        var layout = m_StateLayout!;
+        var field = layout.TurnFieldOfId[block.m_BlockId];
+        return With(state, layout.TurnWord[field], layout.TurnShift[field], 1, block.m_Rotated ? 1UL : 0UL);
+    }
+
+    /// <summary><paramref name="state"/> with the slider of one block row read again from the board.</summary>
+    internal PuzzleState WithSliderOf(PuzzleState state, BlockConfiguration block, int rowIndex)
+    {
+        var layout = m_StateLayout!;
+        var field = layout.SliderFieldOf[3 * block.m_BlockId + rowIndex];
+        return With(state, layout.SliderWord[field], layout.SliderShift[field], 3, (ulong)((int)block.m_SliderPos[rowIndex] & 3));
+    }
+
+    private static PuzzleState With(PuzzleState state, int word, int shift, ulong mask, ulong value) =>
+        word == 0
+            ? state with { Lo = (state.Lo & ~(mask << shift)) | value << shift }
+            : state with { Hi = (state.Hi & ~(mask << shift)) | value << shift };
+
+    /// <summary><paramref name="state"/> with every pin read again from the board.</summary>
+    internal PuzzleState WithPinsOf(PuzzleState state)
+    {
+        var layout = m_StateLayout!;
+        Span<ulong> words = [state.Lo, state.Hi];
+        var pins = layout.Pins;
+        for (var k = 0; k < pins.Length; k++)
+            Set(words, layout.PinWord[k], layout.PinShift[k], 1, pins[k].m_Extended ? 1UL : 0UL);
+        return new PuzzleState(words[0], words[1]);
+    }
+
+    private static void Set(Span<ulong> words, int word, int shift, ulong mask, ulong value) =>
+        words[word] = (words[word] & ~(mask << shift)) | value << shift;
 
     /// <summary>
     /// Where each part of the play state sits in the two words. The grid order takes the low bits of the
@@ -118,6 +173,16 @@ public partial class PuzzleLogic
         public byte[] SliderShift = [];
 
         public PinConfiguration[] Pins = [];
+
+        /// <summary>By block id: its turn field.</summary>
+        public int[] TurnFieldOfId = [];
+
+        /// <summary>By 3 x block id + own row: the slider field of that row, or -1.</summary>
+        public int[] SliderFieldOf = [];
+
+        public bool UsesOneWord;
+
+        public int CodeOf(BlockConfiguration block) => block.m_EmptyBlock ? EmptyCode : block.m_BlockId;
         public byte[] PinWord = [];
         public byte[] PinShift = [];
 
@@ -169,12 +234,18 @@ public partial class PuzzleLogic
 
             var sliderBlocks = new List<BlockConfiguration>();
             var sliderRows = new List<byte>();
-            foreach (var block in blocks)
+            layout.TurnFieldOfId = new int[count];
+            layout.SliderFieldOf = new int[3 * count];
+            Array.Fill(layout.SliderFieldOf, -1);
+            for (var k = 0; k < blocks.Count; k++)
             {
+                var block = blocks[k];
+                layout.TurnFieldOfId[block.m_BlockId] = k;
                 for (var r = 0; r < 3; r++)
                 {
                     if (block.m_Rows[r] is ERowDefinition.SmallSlider or ERowDefinition.LargeSlider)
                     {
+                        layout.SliderFieldOf[3 * block.m_BlockId + r] = sliderBlocks.Count;
                         sliderBlocks.Add(block);
                         sliderRows.Add((byte)r);
                     }
@@ -189,6 +260,7 @@ public partial class PuzzleLogic
                 problem = "the board's play state does not fit into 128 bits";
                 return null;
             }
+            layout.UsesOneWord = used[1] == 0;
             layout.TurnBlocks = blocks.ToArray();
             layout.SliderBlocks = sliderBlocks.ToArray();
             layout.SliderRow = sliderRows.ToArray();

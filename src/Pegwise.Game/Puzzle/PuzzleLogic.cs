@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise.Gameplay;
@@ -30,6 +31,13 @@ public partial class PuzzleLogic
     /// <summary>Block moves and turns counted so far.</summary>
     public int m_MoveCount;
 
+    /// <summary>
+    /// Slot of each block by id, for ids that are slot indices of this board (as the parser gives them):
+    /// saves a scan of the grid in every query. -1 where no block has the id, -2 where several have it;
+    /// those ids, and all others, are looked up by scanning.
+    /// </summary>
+    private readonly int[] m_SlotOfId;
+
     /// <summary>A detached logic (used by searches) does not become <see cref="Instance"/> and sends no named events.</summary>
     private readonly bool m_Detached;
 
@@ -49,6 +57,14 @@ public partial class PuzzleLogic
         m_ThreeStarMaxMoves = puzzle.m_ThreeStarMaxMoves;
         m_TwoStarMaxMoves = puzzle.m_TwoStarMaxMoves;
         m_Grid = new List<BlockConfiguration>(puzzle.m_Blocks);
+        m_SlotOfId = new int[m_Grid.Count];
+        Array.Fill(m_SlotOfId, -1);
+        for (var i = 0; i < m_Grid.Count; i++)
+        {
+            var block = m_Grid[i];
+            if (!block.m_EmptyBlock && (uint)block.m_BlockId < (uint)m_SlotOfId.Length)
+                m_SlotOfId[block.m_BlockId] = m_SlotOfId[block.m_BlockId] == -1 ? i : -2;
+        }
         m_Pins = new List<PinConfiguration>(puzzle.m_ActivatedPins.Count);
         foreach (var pinIndex in puzzle.m_ActivatedPins)
             m_Pins.Add(new PinConfiguration { m_PinIndex = pinIndex, m_Extended = false });
@@ -79,8 +95,14 @@ public partial class PuzzleLogic
     /// <summary>Slot index of the first configuration with that id; -1 when there is none.</summary>
     public int GetIndexForBlockId(int blockId)
     {
-        var grid = m_Grid;
-        for (var i = 0; i < grid.Count; i++)
+        var grid = CollectionsMarshal.AsSpan(m_Grid);
+        if ((uint)blockId < (uint)m_SlotOfId.Length)
+        {
+            var slot = m_SlotOfId[blockId];
+            if (slot >= 0 && grid[slot].m_BlockId == blockId)
+                return slot;
+        }
+        for (var i = 0; i < grid.Length; i++)
         {
             if (grid[i].m_BlockId == blockId)
                 return i;
@@ -98,8 +120,9 @@ public partial class PuzzleLogic
     /// <summary>The configuration in the other column of the same board row.</summary>
     internal BlockConfiguration? GetNeighborBlock(int blockIndex)
     {
+        var grid = CollectionsMarshal.AsSpan(m_Grid);
         var neighbour = blockIndex ^ 1;
-        return (uint)neighbour < (uint)m_Grid.Count ? m_Grid[neighbour] : null;
+        return (uint)neighbour < (uint)grid.Length ? grid[neighbour] : null;
     }
 
     internal BlockConfiguration? GetBlockLeft(int blockId)
@@ -160,7 +183,20 @@ public partial class PuzzleLogic
         m_Listener?.OnPuzzleUpdated();
     }
 
-    internal void SwapBlocks(int indexA, int indexB) => (m_Grid[indexA], m_Grid[indexB]) = (m_Grid[indexB], m_Grid[indexA]);
+    internal void SwapBlocks(int indexA, int indexB)
+    {
+        (m_Grid[indexA], m_Grid[indexB]) = (m_Grid[indexB], m_Grid[indexA]);
+        NoteSlot(indexA);
+        NoteSlot(indexB);
+    }
+
+    /// <summary>Keeps <see cref="m_SlotOfId"/> up to date for the configuration now in <paramref name="slot"/>.</summary>
+    private void NoteSlot(int slot)
+    {
+        var block = m_Grid[slot];
+        if (!block.m_EmptyBlock && (uint)block.m_BlockId < (uint)m_SlotOfId.Length && m_SlotOfId[block.m_BlockId] != -2)
+            m_SlotOfId[block.m_BlockId] = slot;
+    }
 
     /// <summary>
     /// Whether the block may turn: not while it or its row neighbour has a large slider pushed out,
@@ -209,8 +245,8 @@ public partial class PuzzleLogic
     /// <summary>The first configuration of that pin, or null when the pin is not activated.</summary>
     internal PinConfiguration? GetPinConfiguration(int pinIndex)
     {
-        var pins = m_Pins;
-        for (var k = 0; k < pins.Count; k++)
+        var pins = CollectionsMarshal.AsSpan(m_Pins);
+        for (var k = 0; k < pins.Length; k++)
         {
             if (pins[k].m_PinIndex == pinIndex)
                 return pins[k];
@@ -232,10 +268,11 @@ public partial class PuzzleLogic
     {
         if (GetPinConfiguration(pinIndex) == null)
             return false;
+        var grid = CollectionsMarshal.AsSpan(m_Grid);
         var slot = SlotOfPin(pinIndex);
-        if ((uint)slot >= (uint)m_Grid.Count)
+        if ((uint)slot >= (uint)grid.Length)
             return false;
-        var block = m_Grid[slot];
+        var block = grid[slot];
         if (block.m_EmptyBlock)
             return false;
         return block.HasAvailableOpening(pinIndex % 3, (pinIndex / 3 & 1) == 0);
@@ -345,8 +382,8 @@ public partial class PuzzleLogic
     /// <summary>True while every activated pin is pushed in; a board without activated pins is solved from the start.</summary>
     public bool IsReadyToComplete()
     {
-        var pins = m_Pins;
-        for (var k = 0; k < pins.Count; k++)
+        var pins = CollectionsMarshal.AsSpan(m_Pins);
+        for (var k = 0; k < pins.Length; k++)
         {
             if (!pins[k].m_Extended)
                 return false;
@@ -376,8 +413,8 @@ public partial class PuzzleLogic
 
     private EBlockMoveDirection AllowedMoveDirectionAt(int i)
     {
-        var grid = m_Grid;
-        var count = grid.Count;
+        var grid = CollectionsMarshal.AsSpan(m_Grid);
+        var count = grid.Length;
         var direction = EBlockMoveDirection.None;
         // Later tests override earlier ones: Down beats Up beats Right beats Left.
         if ((i & 1) == 1 && grid[i - 1].m_EmptyBlock)
@@ -390,8 +427,8 @@ public partial class PuzzleLogic
             direction = EBlockMoveDirection.Down;
 
         // A pushed-in pin locks the block it has entered.
-        var pins = m_Pins;
-        for (var k = 0; k < pins.Count; k++)
+        var pins = CollectionsMarshal.AsSpan(m_Pins);
+        for (var k = 0; k < pins.Length; k++)
         {
             var pin = pins[k];
             if (pin.m_Extended && SlotOfPin(pin.m_PinIndex) == i)

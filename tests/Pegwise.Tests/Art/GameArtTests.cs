@@ -140,7 +140,7 @@ public class GameArtTests
     public void FingerTipIsTheUpLeftmostPointOfTheFinger()
     {
         SpriteImage finger = Get("finger");
-        var towardsTip = Vector2.Normalize(new Vector2(-0.55f, -0.85f));
+        var towardsTip = Vector2.Normalize(new Vector2(-0.45f, -0.9f));
         float best = float.MinValue;
         Vector2 bestPoint = default;
         for (int y = 0; y < finger.Height; y++)

@@ -45,7 +45,7 @@ internal sealed class SpriteComposer
         int x1 = Math.Min(Width, (int)MathF.Ceiling(x + w)), y1 = Math.Min(Height, (int)MathF.Ceiling(y + h));
         for (int ty = y0; ty < y1; ty++)
         {
-            float v = (ty + 0.5f - y) ;
+            float v = ty + 0.5f - y;
             if (v < 0f || v > h)
                 continue;
             float sy = Map(v, h, sprite.Height, sprite.BorderTop, sprite.BorderBottom);

@@ -20,7 +20,7 @@ public class DrawListTests : UITestBase
     private string[] Order()
     {
         _list.Build();
-        return _list.Commands.ToArray().Select(c => c.Source.Name).ToArray();
+        return _list.Commands.ToArray().Select(c => _list.SourceOf(c).Name).ToArray();
     }
 
     [Fact]
@@ -101,8 +101,8 @@ public class DrawListTests : UITestBase
         _list.Build();
         _list.Build();
         var cmd = Assert.Single(_list.Commands.ToArray());
-        Assert.True(cmd.Clipped);
-        Assert.Equal(new Rect(0, -50, 200, 100), cmd.Clip);
+        Assert.True(cmd.ClipIndex >= 0);
+        Assert.Equal(new Rect(0, -50, 200, 100), _list.ClipRects[cmd.ClipIndex]);
         Assert.Single(LogLines.Lines, l => l.Message.Contains("no_such_sprite"));
     }
 
@@ -123,5 +123,30 @@ public class DrawListTests : UITestBase
         Assert.False(fx.IsPlaying);
         _list.Build();
         Assert.Equal(0, _list.Count);
+    }
+
+    [Fact]
+    public void TextRunsCarryTheLabelsWorldScaleRotationAndPlace()
+    {
+        var holder = new GameObject("Holder") { LocalScale = new Vector3(2, 2, 1), LocalEulerAngles = new Vector3(0, 0, 90), LocalPosition = new Vector3(100, 0, 0) };
+        holder.SetParent(EventCamera.GameObject);
+        var labelObject = new GameObject("Caption");
+        labelObject.SetParent(holder);
+        var label = labelObject.AddComponent<Label>();
+        label.FontSize = 20;
+        label.Size = new Vector2(200, 40);
+        label.Alignment = TextAlign.Left;
+        label.VerticalAlignment = TextVerticalAlign.Top;
+        label.Text = "Hi";
+        _list.Build();
+
+        var cmd = Assert.Single(_list.Commands.ToArray());
+        var run = _list.TextOf(cmd);
+        Assert.Equal("Hi", run.Text);
+        Assert.Equal(40f, run.FontSize, 3);
+        Assert.Equal(90f, run.Rotation, 3);
+        // The label's top-left corner (-100, 20) turned a quarter and doubled, then moved by (100, 0).
+        Assert.True(Vector2.Distance(new Vector2(60, -200), run.Position) < 1e-3f, run.Position.ToString());
+        Assert.Equal(_list.Mapping, Root.Mapping);
     }
 }

@@ -1,4 +1,5 @@
 using Pegwise.Engine;
+using Random = Pegwise.Engine.Random;
 
 namespace Pegwise.Tests.Engine;
 

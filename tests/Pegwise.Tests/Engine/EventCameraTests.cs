@@ -79,8 +79,17 @@ public class EventCameraTests : UITestBase
         Assert.Equal(new Vector2(300, 10), EventCamera.GameObject.Find("A")!.GetComponent<TouchRecorder>()!.Dragged);
 
         Journal.Clear();
+        Frames(30);
+        var a = EventCamera.GameObject.Find("A")!.GetComponent<TouchRecorder>()!;
+        var before = a.Dragged;
         Press(Vector2.Zero);
-        Release(new Vector2(300, 0)); // released on another object without dragging: no click
+        Release(new Vector2(0, 100)); // a release far from the press, with no move reported: the last stretch is a drag
+        Assert.Equal(new[] { "A.Press", "A.Drag", "A.DragEnd", "A.Release" }, Journal);
+        Assert.Equal(new Vector2(0, 100), a.Dragged - before);
+
+        Journal.Clear();
+        Press(new Vector2(45, 0));
+        Release(new Vector2(52, 0)); // within the drag threshold but off the object: neither drag nor click
         Assert.Equal(new[] { "A.Press", "A.Release" }, Journal);
     }
 

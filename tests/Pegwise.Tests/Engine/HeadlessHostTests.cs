@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pegwise.Engine;
+using Random = Pegwise.Engine.Random;
 
 namespace Pegwise.Tests.Engine;
 
@@ -83,6 +84,29 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void TheHostReportsItsSceneLoaded_AndUnloadingItDestroysTheScene()
+    {
+        var seen = new List<string>();
+        void Listener(string name) => seen.Add(name);
+        SceneManager.SceneLoaded += Listener;
+        try
+        {
+            using var host = new HeadlessHost(() => _ = new GameObject("Controller"), sceneName: "Main");
+            Assert.Equal(new[] { "Main" }, seen);
+            Assert.False(SceneManager.Unload("Game"));
+            var controller = host.Find("Controller")!;
+            Assert.True(SceneManager.Unload("Main"));
+            host.StepFrames(1);
+            Assert.True(controller == null);
+            Assert.False(SceneManager.IsLoaded("Main"));
+        }
+        finally
+        {
+            SceneManager.SceneLoaded -= Listener;
+        }
+    }
+
+    [Fact]
     public void TheHostRestoresTheProcessWideServicesItReplaced()
     {
         var audio = Audio.Manager;
@@ -153,6 +177,19 @@ public class ContractTests : EngineTestBase
         Assert.False(audio.IsPlaying("ContractTests.blip"));
         Assert.Equal(2, audio.CountOf("ContractTests.blip"));
         Assert.False(audio.Calls[^1].Audible);
+    }
+
+    [Fact]
+    public void EffectsDoNotDisturbTheGamesRandomSequence()
+    {
+        Random.InitState(5);
+        var expected = Enumerable.Range(0, 5).Select(_ => Random.Range(0, 1000)).ToList();
+        Random.InitState(5);
+        var fx = new GameObject("FX").AddComponent<ParticleEffect>();
+        fx.Play();
+        new GameObject("Shake").AddComponent<CameraShake>().Shake();
+        Frames(5);
+        Assert.Equal(expected, Enumerable.Range(0, 5).Select(_ => Random.Range(0, 1000)).ToList());
     }
 
     [Fact]

@@ -66,11 +66,11 @@ public class LabelTests : EngineTestBase
         var list = new DrawList();
         list.Build();
         var runs = list.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).ToList();
-        Assert.Equal(new[] { "Tap ", "here", " or ", "there", "!" }, runs.Select(r => r.Text));
+        Assert.Equal(new[] { "Tap ", "here", " or ", "there", "!" }, runs.Select(r => list.TextOf(r).Text));
         Assert.Equal(new Color4(0.5f, 0.5f, 0.5f, 1f), runs[0].Color);
         Assert.Equal(new Color4(0, 0.5f * 0x3F / 255f, 0.5f, 1f), runs[1].Color);
         Assert.Equal(new Color4(1, 0, 0, 1), runs[3].Color);
-        Assert.True(runs[1].Position.X > runs[0].Position.X);
+        Assert.True(list.TextOf(runs[1]).Position.X > list.TextOf(runs[0]).Position.X);
     }
 
     [Fact]

@@ -19,8 +19,7 @@ public class LayoutTests : EngineTestBase
         var layout = Resources.Register("UserInterface/Test", () =>
         {
             var root = new GameObject("Window") { LocalPosition = new Vector3(0, 40, 0) };
-            var label = new GameObject("Label");
-            label.SetParent(root);
+            var label = root.AddChild("Label", new Vector3(0, 10, 0));
             var wired = root.AddComponent<Wired>();
             Assert.Null(wired.SeenAtAwake);
             wired.Target = label;
@@ -34,6 +33,7 @@ public class LayoutTests : EngineTestBase
         Assert.Same(parent, instance!.Parent);
         Assert.Equal(new Vector3(0, 40, 0), instance.LocalPosition);
         Assert.Equal("Label", instance.GetComponent<Wired>()!.SeenAtAwake);
+        Assert.Equal(new Vector3(500, 50, 0), instance.Find("Label")!.WorldPosition);
         Assert.True(instance.ActiveInHierarchy);
     }
 
@@ -54,6 +54,16 @@ public class LayoutTests : EngineTestBase
         });
         Assert.Null(layout.Instantiate());
         Assert.Contains(LogLines.Errors, e => e.Contains("no art"));
+        Assert.Empty(GameLoop.RootObjects);
+    }
+
+    [Fact]
+    public void InstantiatingUnderADestroyedParent_IsLoggedAndYieldsNull()
+    {
+        var parent = new GameObject("Gone");
+        GameObject.DestroyImmediate(parent);
+        Assert.Null(new Layout("Late", () => new GameObject("Window")).Instantiate(parent));
+        Assert.Contains(LogLines.Errors, e => e.Contains("destroyed"));
         Assert.Empty(GameLoop.RootObjects);
     }
 

@@ -202,4 +202,58 @@ public class SceneLifecycleTests : EngineTestBase
         Assert.Null(a.Parent);
         Assert.Contains(LogLines.Errors, e => e.Contains("Cannot parent"));
     }
+
+    [Fact]
+    public void HooksThatChangeTheTreeDuringActivation_RunEachHookOnce()
+    {
+        var root = new GameObject("Root");
+        root.SetActive(false);
+        var shown = new GameObject("Shown");
+        shown.SetParent(root);
+        shown.SetActive(false);
+        shown.AddComponent<HookRecorder>();
+        var doomed = new GameObject("Doomed");
+        doomed.SetParent(root);
+        doomed.AddComponent<HookRecorder>();
+        var boss = root.AddComponent<HookRecorder>();
+        boss.OnAwake = _ =>
+        {
+            shown.SetActive(true);
+            GameObject.DestroyImmediate(doomed);
+        };
+
+        root.SetActive(true);
+        Assert.Equal(new[] { "Root.Awake", "Shown.Awake", "Shown.OnEnable", "Root.OnEnable" }, Journal);
+        Frames(1);
+        Assert.Equal(2, Journal.Count(j => j.EndsWith(".Start")));
+    }
+
+    [Fact]
+    public void AnObjectThatDestroysItselfInAwake_GetsNoFurtherHooks()
+    {
+        var twin = new GameObject("Twin");
+        var destroyer = twin.AddComponent<SelfDestroyer>();
+        Frames(2);
+        Assert.True(twin == null);
+        Assert.True(destroyer.IsDestroyed);
+        Assert.Equal(new[] { "Awake", "OnDestroy" }, destroyer.Seen);
+        Assert.Empty(GameLoop.RootObjects);
+    }
+
+    private sealed class SelfDestroyer : Component
+    {
+        public List<string> Seen { get; } = new();
+
+        protected override void Awake()
+        {
+            Seen.Add("Awake");
+            DestroyImmediate(GameObject);
+        }
+
+        protected override void OnEnable() => Seen.Add("OnEnable");
+
+        protected override void Start() => Seen.Add("Start");
+
+        protected override void OnDestroy() => Seen.Add("OnDestroy");
+    }
 }

@@ -136,4 +136,34 @@ public class SchedulerTests : EngineTestBase
         Frames(30);
         Assert.Equal(new[] { "scaled:begin@0", "unscaled" }, _steps);
     }
+
+    [Fact]
+    public void ASequenceMayStopItselfOrDestroyItsOwnerMidStep()
+    {
+        SequenceHandle? self = null;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            Scheduler.StopSequence(self);
+            _steps.Add("after stop");
+            yield return null;
+            _steps.Add("never");
+        }
+        self = Scheduler.StartSequence(StopsItself());
+
+        var owner = new GameObject("Owner");
+        IEnumerator DestroysOwner()
+        {
+            yield return null;
+            GameObject.DestroyImmediate(owner);
+            yield return null;
+            _steps.Add("never either");
+        }
+        var bound = Scheduler.StartSequence(DestroysOwner(), owner);
+        Frames(5);
+        Assert.Equal(new[] { "after stop" }, _steps);
+        Assert.False(self.IsRunning);
+        Assert.False(bound.IsRunning);
+        Assert.Equal(0, Scheduler.RunningCount);
+    }
 }

@@ -44,4 +44,15 @@ public class TransformTests : EngineTestBase
         Near(new Vector3(5, 5, 0), keepWorld.WorldPosition);
         Near(new Vector3(1, 1, 1), keepWorld.WorldScale);
     }
+
+    [Fact]
+    public void AFlattenedParentGivesFiniteLocalValues()
+    {
+        var parent = new GameObject("P") { LocalScale = Vector3.Zero, LocalPosition = new Vector3(10, 0, 0) };
+        var child = new GameObject("C");
+        child.SetParent(parent);
+        child.WorldPosition = new Vector3(50, 50, 0);
+        Assert.Equal(Vector3.Zero, child.LocalPosition);
+        Assert.Equal(Vector3.Zero, parent.InverseTransformVector(new Vector3(3, 4, 0)));
+    }
 }

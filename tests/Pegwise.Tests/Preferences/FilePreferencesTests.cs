@@ -219,6 +219,26 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void TextsAndNamesThatAreNotUtf8AreDroppedOneByOne()
+    {
+        // The JSON reader checks structure only; these bytes used to throw when the text or name was read.
+        byte[] bytes =
+        [
+            .. "{\"Coins\": 20, \"Language\": \""u8, 0xC3, 0x28, .. "\", \""u8, 0xFF, .. "\": 3, \"Name\": \"Ada\"}"u8,
+        ];
+        File.WriteAllBytes(MainFile, bytes);
+
+        var prefs = new FilePreferences(m_Folder.Path);
+
+        Assert.Equal(new Dictionary<string, object> { ["Coins"] = 20, ["Name"] = "Ada" }, Snapshot(prefs));
+        var errors = Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Single(errors, e => e.Contains("\"Language\": its text is not valid UTF-8"));
+        Assert.Single(errors, e => e.Contains("name is not valid UTF-8"));
+        Assert.Empty(DamagedFiles(MainFile));
+    }
+
+    [Fact]
     public void DamagedFileFallsBackToTheBackupAndRestoresIt()
     {
         File.WriteAllText(MainFile, "{\"Coins\": 3");

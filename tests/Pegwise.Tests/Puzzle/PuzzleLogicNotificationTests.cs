@@ -120,6 +120,7 @@ public sealed class PuzzleLogicNotificationTests : IDisposable
     {
         var logic = Logic(Boards.Level(1, "a", "****", "-EEE", "-#EE", "-EEE"));
         Assert.False(logic.IsPinExtendable(0));
+        Assert.False(logic.IsPinExtendable(0));
         Assert.Equal(["[Puzzle Logic] Block cannot determine whether it has an opening for pin"], m_Log.Errors);
         Assert.False(logic.GetBlockById(2)!.HasAnySlidersExtended());
     }
