@@ -27,7 +27,13 @@ public sealed class LayoutTextFitTests : ScreenTestBase
         foreach (var screen in new[] { ScreenSystem.ScreenId.Main, ScreenSystem.ScreenId.Chapters, ScreenSystem.ScreenId.Levels, ScreenSystem.ScreenId.Game })
         {
             ScreenSystem.OpenNewScreen(screen, 0f);
-            Host.Step(0.6);
+            Host.Step(screen == ScreenSystem.ScreenId.Game ? 3.0 : 0.6);
+            if (screen == ScreenSystem.ScreenId.Game)
+            {
+                // The board has moved in; bring the level-end panel to where it shows so its texts count too.
+                var game = Screen_Game.Instance!;
+                game.m_LevelEndContainer!.LocalPosition = game.m_LevelEndContainerInPos;
+            }
             checkedLabels += CheckLabels(language, screen.ToString(), ScreenSystem.GetCurrentScreen()!.GameObject, null);
         }
 
