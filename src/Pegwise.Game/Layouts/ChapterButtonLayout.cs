@@ -34,7 +34,7 @@ internal static class ChapterButtonLayout
         var unlocked = Node(root, "Container_Unlocked");
         AddSprite(unlocked, "Plank", "tile_chapter", WIDTH, HEIGHT, 0f, 0f, 2);
         chapterButton.m_LabelStarAmount = AddLabel(unlocked, "StarAmount", "Chapters_TotalStars", TEXT_WIDTH, 50f,
-            0f, -6f, SMALL_SIZE, MID_WOOD, 4, TextAlign.Left);
+            0f, -6f, SMALL_SIZE, DARK_WOOD.WithAlpha(0.8f), 4, TextAlign.Left);
         AddSprite(unlocked, "StarIcon", "star_small", 56f, 56f, LEFT + 28f, -66f, 4);
         chapterButton.m_LabelStarCount = AddLabel(unlocked, "StarCount", null, 170f, 56f, LEFT + 156f, -66f,
             BODY_SIZE, DARK_WOOD, 4, TextAlign.Left);

@@ -10,7 +10,7 @@ namespace Quillmark.Pegwise.UI;
 internal static class DataUsageWindowLayout
 {
     public const string PATH = ScreenSystem.WINDOW_DATA_USAGE_LAYOUT;
-    public const float HEIGHT = 1600f;
+    public const float HEIGHT = 1520f;
 
     public static GameObject Build()
     {
@@ -22,7 +22,7 @@ internal static class DataUsageWindowLayout
         var text = AddLabel(frame, "Text", "DataUsage_Text", 800f, 780f, 0f, 290f, BODY_SIZE, DARK_WOOD, 3, TextAlign.Left);
         text.VerticalAlignment = TextVerticalAlign.Top;
 
-        AddTextButton(frame, "PrivacyPolicyButton", "button_wood", "DataUsage_PrivacyPolicy", 780f, 124f, 0f, -190f, 2,
+        AddTextButton(frame, "PrivacyPolicyButton", "button_wood", "DataUsage_PrivacyPolicy", 780f, 150f, 0f, -200f, 2,
             window.OnOpenPrivacyPolicy, out _, icon: "icon_privacy", fontSize: BODY_SIZE);
 
         var accept = Node(frame, "AcceptRow", 0f, -360f);

@@ -10,7 +10,7 @@ namespace Quillmark.Pegwise.UI;
 internal static class LanguageSelectionWindowLayout
 {
     public const string PATH = ScreenSystem.WINDOW_LANGUAGE_SELECTION_LAYOUT;
-    public const float HEIGHT = 1180f;
+    public const float HEIGHT = 1040f;
     public const int TOGGLE_GROUP = 1;
 
     /// <summary>The languages offered, in the order of the game settings' translated languages.</summary>
@@ -22,7 +22,7 @@ internal static class LanguageSelectionWindowLayout
 
     private const float CELL_WIDTH = 400f;
     private const float CELL_HEIGHT = 136f;
-    private const float FIRST_ROW = 400f;
+    private const float FIRST_ROW = 340f;
 
     public static GameObject Build()
     {
@@ -38,7 +38,7 @@ internal static class LanguageSelectionWindowLayout
             var y = FIRST_ROW - i / 2 * CELL_HEIGHT;
             AddLanguageButton(frame, LANGUAGES[i], x, y);
         }
-        AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, -HEIGHT * 0.5f + 150f, 2,
+        AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, -HEIGHT * 0.5f + 140f, 2,
             window.CloseWindow, out _);
         return root;
     }

@@ -13,6 +13,8 @@ internal static class LevelButtonLayout
     public const string PATH = "UserInterface/Button_Level";
     public const float SIZE = 210f;
 
+    private static readonly Color4 DISABLED_STAR = new(0.2f, 0.11f, 0.05f, 0.7f);
+
     public static GameObject Build()
     {
         var root = Node(null, "Button_Level");
@@ -30,9 +32,11 @@ internal static class LevelButtonLayout
         shake.Duration = 0.6f;
         levelButton.m_ButtonShakeTween = shake;
 
+        // Unearned stars read as empty hollows in the wood; the stars of the layout start so as well.
+        levelButton.m_DisabledColor = DISABLED_STAR;
         levelButton.m_LabelLevelNumber = AddLabel(root, "Number", null, 160f, 100f, 0f, 26f, HEADER_SIZE, DARK_WOOD, 4);
         for (var i = 0; i < 3; i++)
-            levelButton.m_Stars[i] = AddSprite(root, "Star" + i, "star_small", 52f, 52f, (i - 1) * 54f, i == 1 ? -50f : -58f, 4);
+            levelButton.m_Stars[i] = AddSprite(root, "Star" + i, "star_small", 52f, 52f, (i - 1) * 54f, i == 1 ? -50f : -58f, 4, DISABLED_STAR);
 
         var padlock = AddSprite(root, "Lock", "lock", 80f, 100f, 0f, 6f, 5);
         var lockScale = padlock.GameObject.AddComponent<TweenScale>();

@@ -11,7 +11,7 @@ internal static class LevelsScreenLayout
 {
     public const string PATH = "UserInterface/Screens/Screen_Levels";
 
-    public const float LIST_TOP = 540f;
+    public const float LIST_TOP = 520f;
     public const float LIST_BOTTOM = -900f;
     public const int COLUMNS = 4;
     public const float CELL = 240f;
@@ -28,8 +28,9 @@ internal static class LevelsScreenLayout
         AddIconButton(root, "BackButton", "icon_back", -HEADER_BUTTON_X, HEADER_Y, 2, screen.OnExitButton);
         AddIconButton(root, "SettingsButton", "icon_settings", HEADER_BUTTON_X, HEADER_Y, 2, screen.OnSettingsButton);
 
-        AddSprite(root, "StarsIcon", "star_small", 64f, 64f, -420f, 640f, 3);
-        screen.m_ProgressBar = AddProgressBar(root, "StarsBar", 760f, 44f, 20f, 640f, 2);
+        AddLabel(root, "StarsLabel", "Chapters_TotalStars", 800f, 60f, 0f, 676f, BODY_SIZE, CREAM, 2);
+        AddSprite(root, "StarsIcon", "star_small", 64f, 64f, -420f, 604f, 3);
+        screen.m_ProgressBar = AddProgressBar(root, "StarsBar", 760f, 44f, 20f, 604f, 2);
 
         ChaptersScreenLayout.AddScrollList(root, LIST_TOP, LIST_BOTTOM, 1000f, out var content);
         var grid = Node(content, "Grid", -CELL * (COLUMNS - 1) * 0.5f, LIST_TOP - CELL * 0.5f - 10f).AddComponent<Grid>();

@@ -16,18 +16,18 @@ internal static class MainScreenLayout
 
         // A row of pegs above the title, as on the board.
         for (var i = -2; i <= 2; i++)
-            AddSprite(root, "Gem" + (i + 2), i == 0 ? "gem_green" : "gem_yellow", 64f, 64f, i * 110f, 640f, 2);
+            AddSprite(root, "Gem" + (i + 2), i == 0 ? "gem_green" : "gem_yellow", 72f, 72f, i * 120f, 560f, 2);
 
-        AddSprite(root, "TitlePlate", "title_plate", 900f, 300f, 0f, 400f, 1);
-        AddLabel(root, "Title", "Main_Title", 800f, 200f, 0f, 404f, TITLE_SIZE, CREAM, 2);
-        AddLabel(root, "Subtitle", "Main_Subtitle", 900f, 130f, 0f, 170f, CAPTION_SIZE, CREAM, 2);
+        AddSprite(root, "TitlePlate", "title_plate", 920f, 320f, 0f, 300f, 1);
+        AddLabel(root, "Title", "Main_Title", 800f, 200f, 0f, 304f, TITLE_SIZE + 20, CREAM, 2);
+        AddLabel(root, "Subtitle", "Main_Subtitle", 920f, 130f, 0f, 60f, CAPTION_SIZE, CREAM, 2);
 
         for (var i = 0; i < 3; i++)
-            AddSprite(root, "Star" + i, "star_full", 110f, 110f, (i - 1) * 130f, 20f + (i == 1 ? 24f : 0f), 2);
+            AddSprite(root, "Star" + i, "star_full", 130f, 130f, (i - 1) * 150f, -120f + (i == 1 ? 28f : 0f), 2);
 
-        AddTextButton(root, "PlayButton", "button_green", "Button_Play", 640f, 180f, 0f, -260f, 3,
+        AddTextButton(root, "PlayButton", "button_green", "Button_Play", 680f, 190f, 0f, -420f, 3,
             screen.OnPlayButton, out _, icon: "icon_play", fontSize: HEADER_SIZE);
-        AddTextButton(root, "SettingsButton", "button_wood", "Button_Settings", 640f, 150f, 0f, -470f, 3,
+        AddTextButton(root, "SettingsButton", "button_wood", "Button_Settings", 680f, 150f, 0f, -640f, 3,
             screen.OpenSettingsWindow, out _, icon: "icon_settings");
         return root;
     }

@@ -10,7 +10,7 @@ namespace Quillmark.Pegwise.UI;
 internal static class SettingsWindowLayout
 {
     public const string PATH = ScreenSystem.WINDOW_SETTINGS_LAYOUT;
-    public const float HEIGHT = 1320f;
+    public const float HEIGHT = 1240f;
 
     private const float ROW_STEP = 150f;
     private const float FIRST_ROW = 470f;

@@ -8,7 +8,7 @@ namespace Pegwise.Tests.Screens;
 /// <summary>
 /// Every label of every screen, window and button, in each of the ten languages: the text is found in the
 /// table, fits its box (after shrinking, with the headless measure) and stays inside the screen, and the
-/// texts of a window stay inside its frame.
+/// texts of a window stay inside its frame; every sprite named is drawn.
 /// </summary>
 public sealed class LayoutTextFitTests : ScreenTestBase
 {
@@ -54,6 +54,10 @@ public sealed class LayoutTextFitTests : ScreenTestBase
         checkedLabels += CheckLabels(language, "Loading", System.m_LoadingOverlay!.GameObject, null);
 
         Assert.True(checkedLabels >= 40, "only " + checkedLabels + " labels were checked");
+        // Every sprite the layouts name is in the atlas (the draw list warns about any that is not).
+        Host.StepFrames(1);
+        Assert.Empty(LogLines.Warnings);
+        Assert.Empty(LogLines.Errors);
     }
 
     private static int CheckLabels(string language, string where, GameObject root, Sprite? frame)

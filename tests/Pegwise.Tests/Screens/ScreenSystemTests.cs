@@ -60,19 +60,24 @@ public sealed class ScreenSystemTests : ScreenTestBase
         Assert.Single(Host.FindAll<Screen_Levels>());
     }
 
-    [Fact]
-    public void A_screen_layout_that_is_missing_is_logged_and_leaves_no_screen()
+    [Theory]
+    [InlineData(false, "Could not instantiate screen prefab for screen Main")]
+    [InlineData(true, "Instantiated screen prefab does not have a game screen component attached")]
+    public void A_screen_layout_that_builds_no_screen_is_logged_and_leaves_no_current_screen(bool bBuildsObject, string error)
     {
         BootInto(ScreenSystem.ScreenId.Chapters);
-        Pegwise.Engine.Resources.Register("UserInterface/Screens/Screen_Main", () => new GameObject("Not a screen"));
+        Pegwise.Engine.Resources.Register("UserInterface/Screens/Screen_Main",
+            () => bBuildsObject ? new GameObject("Not a screen") : throw new InvalidOperationException("broken layout"));
 
-        ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Main, 0f);
-        Host.StepFrames(1);
+        System.BackToMainScreen();
+        Host.Step(1);
 
         Assert.Equal(ScreenSystem.ScreenId.None, ScreenSystem.GetCurrentScreenID());
-        Assert.Contains("Instantiated screen prefab does not have a game screen component attached", LogLines.Errors);
-        Assert.NotNull(Host.Find("Not a screen"));
-        GameLayouts.RegisterAll();
+        Assert.Contains(error, LogLines.Errors);
+        Assert.Equal(bBuildsObject, Host.Find("Not a screen") != null);
+        // Nothing arrives to take over: the player is left on the black overlay with input off.
+        Assert.False(InputOn);
+        Assert.Equal(1f, OverlayAlpha);
     }
 
     [Fact]
