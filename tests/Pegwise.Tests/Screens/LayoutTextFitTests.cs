@@ -8,7 +8,7 @@ namespace Pegwise.Tests.Screens;
 /// <summary>
 /// Every label of every screen, window and button, in each of the ten languages: the text is found in the
 /// table, fits its box (after shrinking, with the headless measure) and stays inside the screen, and the
-/// texts of a window stay inside its frame.
+/// texts of a window stay inside its frame; every sprite named is drawn.
 /// </summary>
 public sealed class LayoutTextFitTests : ScreenTestBase
 {
@@ -27,7 +27,13 @@ public sealed class LayoutTextFitTests : ScreenTestBase
         foreach (var screen in new[] { ScreenSystem.ScreenId.Main, ScreenSystem.ScreenId.Chapters, ScreenSystem.ScreenId.Levels, ScreenSystem.ScreenId.Game })
         {
             ScreenSystem.OpenNewScreen(screen, 0f);
-            Host.Step(0.6);
+            Host.Step(screen == ScreenSystem.ScreenId.Game ? 3.0 : 0.6);
+            if (screen == ScreenSystem.ScreenId.Game)
+            {
+                // The board has moved in; bring the level-end panel to where it shows so its texts count too.
+                var game = Screen_Game.Instance!;
+                game.m_LevelEndContainer!.LocalPosition = game.m_LevelEndContainerInPos;
+            }
             checkedLabels += CheckLabels(language, screen.ToString(), ScreenSystem.GetCurrentScreen()!.GameObject, null);
         }
 
@@ -48,6 +54,10 @@ public sealed class LayoutTextFitTests : ScreenTestBase
         checkedLabels += CheckLabels(language, "Loading", System.m_LoadingOverlay!.GameObject, null);
 
         Assert.True(checkedLabels >= 40, "only " + checkedLabels + " labels were checked");
+        // Every sprite the layouts name is in the atlas (the draw list warns about any that is not).
+        Host.StepFrames(1);
+        Assert.Empty(LogLines.Warnings);
+        Assert.Empty(LogLines.Errors);
     }
 
     private static int CheckLabels(string language, string where, GameObject root, Sprite? frame)

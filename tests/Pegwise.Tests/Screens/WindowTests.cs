@@ -54,18 +54,19 @@ public sealed class WindowTests : ScreenTestBase
         Assert.Equal(Game.RecordingPreferences.SAVE, Prefs.Journal[^1]);
         Assert.True(window.m_SpriteSoundOff.GameObject.ActiveSelf);
 
+        var callsBefore = Host.AudioManager.Calls.Count;
         Click("MusicSwitch", window);
         Assert.True(Audio.Manager.MusicEnabled);
         Assert.Equal(1, Prefs.GetInt("Settings_EnableMusic"));
         Assert.Equal(Game.RecordingPreferences.SAVE, Prefs.Journal[^1]);
         Assert.Equal([new AudioCall(Window_Settings.MUSIC_TRACK, true, 1f, 0f, 0f, Time.UnscaledTime, true)],
-            Host.AudioManager.Calls.Where(c => c.IsMusic).ToList());
+            Host.AudioManager.Calls.Skip(callsBefore).Where(c => c.IsMusic).ToList());
         Assert.True(window.m_SpriteMusicOn.GameObject.ActiveSelf);
 
         // Opening again while the track plays does not restart it.
         window.CloseWindow();
         OpenSettings();
-        Assert.Equal(1, Host.AudioManager.CountOf(Window_Settings.MUSIC_TRACK));
+        Assert.Single(Host.AudioManager.Calls.Skip(callsBefore), c => c.Id == Window_Settings.MUSIC_TRACK);
         Assert.True(Audio.Manager.IsPlaying(Window_Settings.MUSIC_TRACK));
 
         Click("MusicSwitch", System.m_Window_Settings);
