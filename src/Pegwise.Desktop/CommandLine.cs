@@ -46,6 +46,7 @@ internal static class CommandLine
         {
             dataDir, language, frames, screenshot, speed, benchFrames, benchStart, bare,
         };
+        var monkey = new MonkeyMode.Options(root);
         root.Validators.Add(result =>
         {
             if (result.GetValue(screenshot) != null && result.GetValue(frames) == null)
@@ -61,11 +62,12 @@ internal static class CommandLine
             BenchFrames = parse.GetValue(benchFrames),
             BenchStart = parse.GetValue(benchStart),
             Bare = parse.GetValue(bare),
+            Monkey = monkey.Read(parse),
         }));
         return root.Parse(args).Invoke();
     }
 
-    private static void Positive<T>(OptionResult result) where T : struct, IComparable<T>
+    internal static void Positive<T>(OptionResult result) where T : struct, IComparable<T>
     {
         if (TryValue<T?>(result, out var value) && value is { } v && v.CompareTo(default) <= 0)
             result.AddError($"{result.Option.Name} must be at least 1.");

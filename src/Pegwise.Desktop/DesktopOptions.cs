@@ -25,4 +25,7 @@ internal sealed record DesktopOptions
 
     /// <summary>The bare comparison program: a window and the same fonts, no engine.</summary>
     public bool Bare { get; init; }
+
+    /// <summary>The soak run (<see cref="MonkeyMode"/>); null for an ordinary run.</summary>
+    public MonkeyRequest? Monkey { get; init; }
 }

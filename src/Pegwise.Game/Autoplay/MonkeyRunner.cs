@@ -133,7 +133,8 @@ public sealed class MonkeyRunner : IDisposable
     /// <summary>
     /// Runs up to <paramref name="frames"/> frames: before each, this frame's share of a gesture is queued
     /// as input; <paramref name="runFrame"/> then runs the frame (the game's tick, and drawing where there is
-    /// a window). An exception out of a frame ends the run.
+    /// a window); then <paramref name="probe"/> (<see cref="GameProbe"/> when not given) looks at the scene.
+    /// An exception out of a frame ends the run. The tenths and halves are those of <paramref name="frames"/>.
     /// </summary>
     public MonkeyResult Run(int frames, Action runFrame, Func<MonkeyProbe>? probe = null)
     {
@@ -141,16 +142,11 @@ public sealed class MonkeyRunner : IDisposable
         ArgumentNullException.ThrowIfNull(runFrame);
         probe ??= GameProbe;
         var clock = Stopwatch.StartNew();
-        var counts = new int[frames];
-        var outside = new int[frames];
-        var states = new int[frames];
-        var stateNames = new List<string>();
-        var stateIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        var run = 0;
+        var tally = new Tally(frames);
         var escaped = false;
-        while (run < frames && !escaped)
+        while (tally.Frames < frames && !escaped)
         {
-            m_Frame = run + 1;
+            m_Frame = tally.Frames + 1;
             QueueInput();
             try
             {
@@ -161,21 +157,12 @@ public sealed class MonkeyRunner : IDisposable
                 AddCrash($"The frame failed: {ex}");
                 escaped = true;
             }
-            var seen = probe();
-            if (!stateIndex.TryGetValue(seen.State, out var state))
-            {
-                state = stateNames.Count;
-                stateIndex.Add(seen.State, state);
-                stateNames.Add(seen.State);
-            }
             var live = GameLoop.LiveObjectCount;
-            states[run] = state;
-            outside[run] = seen.Objects;
-            counts[run++] = live;
+            tally.Add(live, probe());
             Mix((ulong)live);
         }
         clock.Stop();
-        return Evaluate(frames, counts.AsSpan(0, run), outside.AsSpan(0, run), states.AsSpan(0, run), stateNames, escaped, clock.Elapsed);
+        return Evaluate(tally, escaped, clock.Elapsed);
     }
 
     /// <summary>
@@ -367,8 +354,7 @@ public sealed class MonkeyRunner : IDisposable
         CollectTargets();
         if (m_Targets.Count > 0 && m_Random.NextDouble() >= RANDOM_POINT_SHARE)
         {
-            var (target, point) = m_Targets[m_Random.Next(m_Targets.Count)];
-            return (target, point);
+            return m_Targets[m_Random.Next(m_Targets.Count)];
         }
         var screen = VisibleRect();
         var random = new Vector2(
@@ -438,44 +424,32 @@ public sealed class MonkeyRunner : IDisposable
         m_Trace *= 1099511628211UL;
     }
 
-    private MonkeyResult Evaluate(int requested, ReadOnlySpan<int> counts, ReadOnlySpan<int> outside, ReadOnlySpan<int> states, List<string> stateNames, bool escaped, TimeSpan elapsed)
+    private MonkeyResult Evaluate(Tally tally, bool escaped, TimeSpan elapsed)
     {
-        var tenth = counts.Length / 10;
-        var max = 0;
-        var maxAfterWarmUp = 0;
-        for (var i = 0; i < counts.Length; i++)
-        {
-            max = Math.Max(max, counts[i]);
-            if (i >= tenth)
-                maxAfterWarmUp = Math.Max(maxAfterWarmUp, counts[i]);
-        }
-        var early = tenth > 0 ? Average(counts.Slice(tenth, tenth)) : 0;
-        var late = tenth > 0 ? Average(counts[^tenth..]) : 0;
-        var (growth, growthState) = tenth > 0 ? FloorGrowth(outside, states, stateNames, tenth) : (0, "");
-
+        var (growth, growthState) = tally.FloorGrowth();
         string? failure = null;
         if (escaped)
             failure = $"an exception escaped frame {m_Frame}";
         else if (m_CrashCount > 0)
             failure = $"{m_CrashCount} exception(s) caught and logged, the first in frame {m_Crashes[0].Frame}";
-        else if (maxAfterWarmUp >= ObjectLimit)
-            failure = $"{maxAfterWarmUp} live objects after the warm-up, limit {ObjectLimit}";
+        else if (tally.MaxAfterWarmUp >= ObjectLimit)
+            failure = $"{tally.MaxAfterWarmUp} live objects after the warm-up, limit {ObjectLimit}";
         else if (growth > GROWTH_ALLOWANCE)
             failure = $"objects pile up: {growth} more outside the screen at the least with '{growthState}' open in the last tenth than in the first half";
 
         return new MonkeyResult
         {
             Seed = Seed,
-            FramesRequested = requested,
-            Frames = counts.Length,
+            FramesRequested = tally.Requested,
+            Frames = tally.Frames,
             Gestures = m_Gestures,
-            MaxLiveObjects = max,
-            FinalLiveObjects = counts.Length > 0 ? counts[^1] : GameLoop.LiveObjectCount,
-            EarlyAverage = early,
-            LateAverage = late,
+            MaxLiveObjects = tally.Max,
+            FinalLiveObjects = tally.Frames > 0 ? tally.Last : GameLoop.LiveObjectCount,
+            EarlyAverage = tally.EarlyAverage,
+            LateAverage = tally.LateAverage,
             FloorGrowth = growth,
             FloorGrowthState = growthState,
-            States = stateNames.ToArray(),
+            States = tally.StateNames.ToArray(),
             ManagedBytes = GC.GetTotalMemory(forceFullCollection: true),
             Elapsed = elapsed,
             CrashCount = m_CrashCount,
@@ -490,42 +464,80 @@ public sealed class MonkeyRunner : IDisposable
     }
 
     /// <summary>
-    /// The largest rise of a state's fewest objects outside the screen from the first half of the run (after
-    /// the warm-up) to its last tenth, among the states seen in both, and that state.
+    /// The live-object figures of a run, kept as it goes: the maximum (overall and after the warm-up), the
+    /// averages of the second and the last tenth, and for every state its fewest objects outside the screen
+    /// in the first half (after the warm-up) and in the last tenth.
     /// </summary>
-    private static (int Growth, string State) FloorGrowth(ReadOnlySpan<int> counts, ReadOnlySpan<int> states, List<string> stateNames, int tenth)
+    private sealed class Tally(int requested)
     {
-        var earlyFloor = new int[stateNames.Count];
-        var lateFloor = new int[stateNames.Count];
-        Array.Fill(earlyFloor, int.MaxValue);
-        Array.Fill(lateFloor, int.MaxValue);
-        var half = counts.Length / 2;
-        for (var i = tenth; i < half; i++)
-            earlyFloor[states[i]] = Math.Min(earlyFloor[states[i]], counts[i]);
-        for (var i = counts.Length - tenth; i < counts.Length; i++)
-            lateFloor[states[i]] = Math.Min(lateFloor[states[i]], counts[i]);
-        var growth = 0;
-        var state = "";
-        for (var s = 0; s < stateNames.Count; s++)
+        private readonly int m_Tenth = requested / 10;
+        private readonly Dictionary<string, int> m_StateIndex = new(StringComparer.Ordinal);
+        private readonly List<int> m_EarlyFloor = new();
+        private readonly List<int> m_LateFloor = new();
+        private long m_EarlySum;
+        private long m_LateSum;
+
+        public int Requested => requested;
+
+        public int Frames { get; private set; }
+
+        public int Max { get; private set; }
+
+        public int MaxAfterWarmUp { get; private set; }
+
+        public int Last { get; private set; }
+
+        public List<string> StateNames { get; } = new();
+
+        public double EarlyAverage => m_Tenth > 0 ? m_EarlySum / (double)m_Tenth : 0;
+
+        public double LateAverage => m_Tenth > 0 ? m_LateSum / (double)m_Tenth : 0;
+
+        public void Add(int live, MonkeyProbe probe)
         {
-            if (earlyFloor[s] == int.MaxValue || lateFloor[s] == int.MaxValue)
-                continue;
-            var rise = lateFloor[s] - earlyFloor[s];
-            if (rise > growth)
+            var frame = Frames++;
+            Last = live;
+            Max = Math.Max(Max, live);
+            if (!m_StateIndex.TryGetValue(probe.State, out var state))
             {
-                growth = rise;
-                state = stateNames[s];
+                state = StateNames.Count;
+                m_StateIndex.Add(probe.State, state);
+                StateNames.Add(probe.State);
+                m_EarlyFloor.Add(int.MaxValue);
+                m_LateFloor.Add(int.MaxValue);
+            }
+            if (m_Tenth == 0 || frame < m_Tenth)
+                return;
+            MaxAfterWarmUp = Math.Max(MaxAfterWarmUp, live);
+            if (frame < 2 * m_Tenth)
+                m_EarlySum += live;
+            if (frame < requested / 2)
+                m_EarlyFloor[state] = Math.Min(m_EarlyFloor[state], probe.Objects);
+            if (frame >= requested - m_Tenth)
+            {
+                m_LateSum += live;
+                m_LateFloor[state] = Math.Min(m_LateFloor[state], probe.Objects);
             }
         }
-        return (growth, state);
-    }
 
-    private static double Average(ReadOnlySpan<int> values)
-    {
-        long sum = 0;
-        foreach (var v in values)
-            sum += v;
-        return values.Length == 0 ? 0 : sum / (double)values.Length;
+        /// <summary>The largest rise of a state's floor from the first half to the last tenth, among the states seen in both, and that state.</summary>
+        public (int Growth, string State) FloorGrowth()
+        {
+            var growth = 0;
+            var state = "";
+            for (var s = 0; s < StateNames.Count; s++)
+            {
+                if (m_EarlyFloor[s] == int.MaxValue || m_LateFloor[s] == int.MaxValue)
+                    continue;
+                var rise = m_LateFloor[s] - m_EarlyFloor[s];
+                if (rise > growth)
+                {
+                    growth = rise;
+                    state = StateNames[s];
+                }
+            }
+            return (growth, state);
+        }
     }
 
     /// <summary>Clears the game's process-wide state, so that a run starts as a fresh launch of the game would.</summary>
