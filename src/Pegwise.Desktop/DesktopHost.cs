@@ -43,8 +43,14 @@ internal sealed class DesktopHost
         m_Options = options;
     }
 
-    /// <summary>The scene the window starts with.</summary>
-    private static void Boot() => SampleScene.Build();
+    /// <summary>The scene the window starts with; a soak run plays the game itself.</summary>
+    private void Boot()
+    {
+        if (m_Options.Monkey != null)
+            GameBoot.Boot();
+        else
+            SampleScene.Build();
+    }
 
     /// <summary>Texts the boot scene prints beyond the localisation files (the font loader needs their characters).</summary>
     internal static IEnumerable<string> BootTexts => SampleScene.Texts;
