@@ -1,3 +1,4 @@
+using Pegwise.Desktop.Audio;
 using Pegwise.Desktop.Platform;
 
 namespace Pegwise.Desktop.Tests;
@@ -33,6 +34,7 @@ public sealed class WindowSmokeTests : IDisposable
         // button left of its caption, the panel between the text and the privacy-policy button.
         Assert.True(IsGreen(image.Pixel(180, 765)), $"no green okay button: {image.Pixel(180, 765):X8}");
         Assert.True(IsWood(image.Pixel(270, 510)), $"no wooden notice: {image.Pixel(270, 510):X8}");
+        Assert.DoesNotContain("[error]", game.Error);
     }
 
     [WindowFact]
@@ -80,6 +82,20 @@ public sealed class WindowSmokeTests : IDisposable
         // centre (the pixel right of its caption).
         var image = PngImage.Load(shot);
         Assert.True(IsGreen(image.Pixel(452, 695)), $"no consent form after the notice: {image.Pixel(452, 695):X8}");
+    }
+
+    [MouseFact]
+    public void MusicPlaysThroughTheAudioDevice()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "Settings_PrivacyPolicyAccepted": 1, "Settings_EnableMusic": 1 }""");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "3000", "--data-dir", data);
+
+        Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG, RUN_TIMEOUT), game.Error);
+        Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG + "Music_Track_01 (playing: True)", TimeSpan.FromSeconds(20)), game.Error);
+        Assert.DoesNotContain("No audio device", game.Error);
+        Assert.DoesNotContain("stays silent", game.Error);
     }
 
     private static bool IsGreen(uint rgba) => Green(rgba) > Red(rgba) + 30 && Green(rgba) > Blue(rgba) + 30;
