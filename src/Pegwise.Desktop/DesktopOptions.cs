@@ -28,4 +28,13 @@ internal sealed record DesktopOptions
 
     /// <summary>The soak run (<see cref="MonkeyMode"/>); null for an ordinary run.</summary>
     public MonkeyRequest? Monkey { get; init; }
+
+    /// <summary>Self-play: this many of the next unplayed levels, then exit with 0 when all were solved, else 1.</summary>
+    public int? AutoPlay { get; init; }
+
+    /// <summary>The ad system writes its informational lines.</summary>
+    public bool AdsDebug { get; init; }
+
+    /// <summary>Seconds of play before an interstitial may show; null keeps the game's own threshold.</summary>
+    public float? AdThreshold { get; init; }
 }
