@@ -12,6 +12,8 @@ public static class Program
         var root = new RootCommand("Pegwise level tools: solve level strings with the game's own rules.")
         {
             SolveCommand.Create(),
+            GenerateCommand.Create(),
+            ValidateCommand.Create(),
         };
 
         var parseResult = root.Parse(args);
