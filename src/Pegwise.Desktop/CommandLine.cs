@@ -42,9 +42,36 @@ internal static class CommandLine
         benchStart.Validators.Add(Positive<int>);
         var bare = new Option<bool>("--bare") { Description = "Benchmark baseline: a bare window with the same fonts, no game." };
 
+        // Automated play and the advertisements.
+        var autoPlay = new Option<int?>("--autoplay")
+        {
+            Description = "Play the next N unplayed levels by themselves (accepting the notice and the consent form, closing ads); exit 0 when all are solved, else 1.",
+        };
+        autoPlay.Validators.Add(Positive<int>);
+        var adsDebug = new Option<bool>("--ads-debug") { Description = "Write the ad system's informational lines to the log." };
+        var adThreshold = new Option<float?>("--ad-threshold")
+        {
+            Description = "Seconds of play before an interstitial may show (default 90; 0 allows one after every level).",
+        };
+        adThreshold.Validators.Add(result =>
+        {
+            if (TryValue<float?>(result, out var value) && value is { } v && (!(v >= 0) || float.IsInfinity(v)))
+                result.AddError("--ad-threshold must be a number of seconds, 0 or more.");
+        });
+
         var root = new RootCommand("Pegwise, a puzzle of wooden blocks and metal pins.")
         {
-            dataDir, language, frames, screenshot, speed, benchFrames, benchStart, bare,
+            dataDir,
+            language,
+            frames,
+            screenshot,
+            speed,
+            benchFrames,
+            benchStart,
+            bare,
+            autoPlay,
+            adsDebug,
+            adThreshold,
         };
         root.Validators.Add(result =>
         {
@@ -61,6 +88,9 @@ internal static class CommandLine
             BenchFrames = parse.GetValue(benchFrames),
             BenchStart = parse.GetValue(benchStart),
             Bare = parse.GetValue(bare),
+            AutoPlay = parse.GetValue(autoPlay),
+            AdsDebug = parse.GetValue(adsDebug),
+            AdThreshold = parse.GetValue(adThreshold),
         }));
         return root.Parse(args).Invoke();
     }

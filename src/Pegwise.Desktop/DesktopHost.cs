@@ -7,6 +7,8 @@ using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Desktop.Text;
 using Pegwise.Engine;
+using Pegwise.Levels;
+using Quillmark.Pegwise.Gameplay;
 using Raylib_cs;
 
 namespace Pegwise.Desktop;
@@ -43,11 +45,15 @@ internal sealed class DesktopHost
         m_Options = options;
     }
 
-    /// <summary>The scene the window starts with.</summary>
-    private static void Boot() => SampleScene.Build();
+    /// <summary>
+    /// Texts the game composes in code beyond the localisation files (the font loader needs their
+    /// characters): counters and the move counter's zero padding, star tallies, the count-down of an
+    /// advertisement, the chapter button's separator.
+    /// </summary>
+    internal static readonly string[] BootTexts = ["0123456789", "000", "/", ":", " - "];
 
-    /// <summary>Texts the boot scene prints beyond the localisation files (the font loader needs their characters).</summary>
-    internal static IEnumerable<string> BootTexts => SampleScene.Texts;
+    /// <summary>Wall-clock limit of a self-play run: it never keeps an automated run waiting for ever.</summary>
+    internal static TimeSpan AutoPlayTimeout(int levels) => TimeSpan.FromSeconds(120 + 120 * levels);
 
     public int Run()
     {
@@ -65,35 +71,44 @@ internal sealed class DesktopHost
         Device.Current = m_Device;
         UrlOpener.Handler = OpenInBrowser;
 
-        // While the window opens, worker threads find and rasterise the fonts, build the scene and
-        // lay it out with the real fonts, and pack the sprites: the window is the longest wait.
+        // While the window opens, worker threads find and rasterise the fonts, and make the game's
+        // sprites, sounds and layout builders (plain data) and pack the sprites: the window is the longest wait.
         var fontJob = FontAtlas.PrepareAsync(CodePointSet.Collect(CodePointSet.LocalizationFolder, BootTexts));
         var doubleClick = DoubleClickTime.ReadAsync();
         var window = RememberedWindowSize();
         OpenAudio();
-        var sceneJob = Task.Run(async () =>
+        var assembleJob = Task.Run(async () =>
         {
             var prepared = await fontJob.ConfigureAwait(false);
-            var fonts = prepared == null ? null : FontAtlas.Assemble(prepared);
-            if (fonts != null)
-                TextMeasure.Measurer = new AtlasTextMeasurer(fonts);
-            Boot();
-            m_DrawList.Build();
-            return (fonts, SpriteSheet.Prepare());
+            return prepared == null ? null : FontAtlas.Assemble(prepared);
+        });
+        var contentJob = Task.Run(() =>
+        {
+            GameBoot.RegisterContent();
+            return SpriteSheet.Prepare();
         });
         OpenWindow(window);
-        var (assembled, sprites) = sceneJob.GetAwaiter().GetResult();
+        var assembled = assembleJob.GetAwaiter().GetResult();
+        var sprites = contentJob.GetAwaiter().GetResult();
         m_Fonts = assembled ?? FontAtlas.BuiltIn();
         m_Fonts.Upload();
-        if (assembled == null)
-            TextMeasure.Measurer = new AtlasTextMeasurer(m_Fonts);
+        TextMeasure.Measurer = new AtlasTextMeasurer(m_Fonts);
         m_Renderer = new Renderer(m_Fonts, sprites);
+
+        // The scene is made on this thread once the window is open: its hooks reach the audio manager,
+        // the preferences and the clock, which the frame loop owns.
+        var systems = GameBoot.Boot();
+        if (m_Options.AdsDebug)
+            systems.AdSystem.m_DebugOutput = true;
+        if (m_Options.AdThreshold is { } threshold)
+            systems.Controller.m_MaxAdTimerThresholdSec = threshold;
+        var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayPlanner.Plan) : null;
         try
         {
             if (m_Options.BenchFrames is { } benchFrames)
                 return FrameBenchmark.Run(this, benchFrames);
-            RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick);
-            return 0;
+            var frames = RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick, autoPlayer);
+            return autoPlayer == null ? 0 : AutoPlayOutcome(autoPlayer, frames);
         }
         finally
         {
@@ -102,15 +117,21 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Runs up to <paramref name="frames"/> frames (until the window closes) and saves the last one when asked.</summary>
-    private void RunFrames(int frames, string? screenshot, Task<float> doubleClick)
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames (until the window closes, or until the self-player is done
+    /// or out of time) and saves the last one when asked; returns the number of frames run.
+    /// </summary>
+    private int RunFrames(int frames, string? screenshot, Task<float> doubleClick, AutoPlayer? autoPlayer)
     {
         // A faster clock makes longer frames; the stall limit grows with it so the speed holds.
         Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)m_Options.Speed;
         var clock = Stopwatch.StartNew();
+        var timeout = autoPlayer == null ? TimeSpan.MaxValue : AutoPlayTimeout(autoPlayer.m_LevelsToPlay);
         var last = clock.Elapsed.TotalSeconds;
-        for (var frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        var frame = 0;
+        while (frame < frames && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
         {
+            frame++;
             var now = clock.Elapsed.TotalSeconds;
             if (doubleClick.IsCompletedSuccessfully)
                 SetDoubleClickTime(doubleClick.Result);
@@ -121,6 +142,22 @@ internal sealed class DesktopHost
             if (frame == 2)
                 m_Audio.Preload(); // after the first frame is up, so loading clips does not delay it
         }
+        return frame;
+    }
+
+    /// <summary>The exit code of a self-play run: 0 when it solved every level, else 1 with the reason printed.</summary>
+    private static int AutoPlayOutcome(AutoPlayer player, int frames)
+    {
+        if (player.IsFinished && player.Succeeded)
+        {
+            Console.WriteLine($"Autoplay: {player.LevelsCompleted} levels completed in {frames} frames.");
+            return 0;
+        }
+        var reason = player.IsFinished
+            ? player.Failure
+            : $"not finished after {frames} frames ({player.LevelsCompleted} of {player.m_LevelsToPlay} levels completed)";
+        Console.WriteLine("Autoplay failed: " + reason);
+        return 1;
     }
 
     /// <summary>One frame: input, the game's tick, audio, drawing.</summary>

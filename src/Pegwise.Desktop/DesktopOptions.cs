@@ -25,4 +25,13 @@ internal sealed record DesktopOptions
 
     /// <summary>The bare comparison program: a window and the same fonts, no engine.</summary>
     public bool Bare { get; init; }
+
+    /// <summary>Self-play: this many of the next unplayed levels, then exit with 0 when all were solved, else 1.</summary>
+    public int? AutoPlay { get; init; }
+
+    /// <summary>The ad system writes its informational lines.</summary>
+    public bool AdsDebug { get; init; }
+
+    /// <summary>Seconds of play before an interstitial may show; null keeps the game's own threshold.</summary>
+    public float? AdThreshold { get; init; }
 }

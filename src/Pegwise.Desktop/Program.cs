@@ -20,7 +20,7 @@ public static class Program
             return EXIT_NO_DISPLAY;
         }
         if (options.Bare)
-            return BareWindow.Run(options.Frames ?? int.MaxValue, DesktopHost.BootTexts.ToArray());
+            return BareWindow.Run(options.Frames ?? int.MaxValue, DesktopHost.BootTexts);
         return new DesktopHost(options).Run();
     }
 

@@ -19,18 +19,28 @@ public static class GameBoot
     /// </summary>
     public static GameSystems Boot()
     {
-        if (SpriteAtlas.IdOf("white") < 0)
-        {
-            foreach (var sprite in GameArt.CreateAll())
-                SpriteAtlas.Register(sprite);
-        }
-        if (Audio.GetClip(SoundLibrary.MUSIC_ID) == null)
-        {
-            foreach (var clip in SoundLibrary.CreateAll())
-                Audio.Register(clip);
-        }
-        GameLayouts.RegisterAll();
+        RegisterContent();
         return GameSystems.Create();
+    }
+
+    /// <summary>
+    /// The data half of <see cref="Boot"/>: sprites, sounds and layout builders. It creates no scene object and
+    /// runs no hook, so a host may call it on a worker thread while it opens its window; <see cref="Boot"/>
+    /// then skips what is already registered.
+    /// </summary>
+    public static void RegisterContent()
+    {
+        // Drawing and synthesising are pure work on their own data, done side by side; registering stays on this thread.
+        IReadOnlyList<SpriteImage> sprites = [];
+        IReadOnlyList<AudioClipData> clips = [];
+        Parallel.Invoke(
+            () => sprites = SpriteAtlas.IdOf("white") < 0 ? GameArt.CreateAll() : [],
+            () => clips = Audio.GetClip(SoundLibrary.MUSIC_ID) == null ? SoundLibrary.CreateAll() : []);
+        foreach (var sprite in sprites)
+            SpriteAtlas.Register(sprite);
+        foreach (var clip in clips)
+            Audio.Register(clip);
+        GameLayouts.RegisterAll();
     }
 }
 

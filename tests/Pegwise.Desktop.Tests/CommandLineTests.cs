@@ -7,14 +7,25 @@ public class CommandLineTests
     {
         DesktopOptions? seen = null;
         var code = CommandLine.Invoke(
-            ["--data-dir", "/tmp/p w", "--language", "German", "--frames", "5", "--screenshot", "out.png", "--speed", "2.5"],
+            ["--data-dir", "/tmp/p w", "--language", "German", "--frames", "5", "--screenshot", "out.png", "--speed", "2.5",
+             "--autoplay", "6", "--ads-debug", "--ad-threshold", "0"],
             options =>
             {
                 seen = options;
                 return 7;
             });
         Assert.Equal(7, code);
-        Assert.Equal(new DesktopOptions { DataDir = "/tmp/p w", Language = "German", Frames = 5, Screenshot = "out.png", Speed = 2.5 }, seen);
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/tmp/p w",
+            Language = "German",
+            Frames = 5,
+            Screenshot = "out.png",
+            Speed = 2.5,
+            AutoPlay = 6,
+            AdsDebug = true,
+            AdThreshold = 0f,
+        }, seen);
     }
 
     [Fact]
@@ -38,6 +49,10 @@ public class CommandLineTests
     [InlineData("--speed", "fast")]
     [InlineData("--screenshot", "out.png")]
     [InlineData("--bench-frames", "-1")]
+    [InlineData("--autoplay", "0")]
+    [InlineData("--autoplay", "all")]
+    [InlineData("--ad-threshold", "-1")]
+    [InlineData("--ad-threshold", "soon")]
     public void BadCommandLinesStopBeforeTheWindow(string option, string value)
     {
         var ran = false;

@@ -222,4 +222,20 @@ public class FontFileTests
             folder.Delete(true);
         }
     }
+
+    [Fact]
+    public void TheFontsCarryTheShippedTextsAndWhatTheGameComposesInCode()
+    {
+        var set = CodePointSet.Collect(CodePointSet.LocalizationFolder, DesktopHost.BootTexts).ToHashSet();
+        Assert.True(File.Exists(Path.Combine(CodePointSet.LocalizationFolder, "Localization.csv")));
+        Assert.Contains('ご', set); // from the localisation file
+        string[] composed =
+        [
+            Quillmark.Pegwise.UI.Screen_Game.FormatMoveCount(0),
+            Quillmark.Pegwise.UI.Screen_Game.FormatMoveCount(1234),
+            "12/30", "Goal: 7", "Beginner - Easy", "Close in 3",
+        ];
+        foreach (var text in composed)
+            Assert.All(text.EnumerateRunes(), rune => Assert.Contains(rune.Value, set));
+    }
 }

@@ -1,3 +1,4 @@
+using Pegwise.Desktop.Audio;
 using Pegwise.Desktop.Platform;
 
 namespace Pegwise.Desktop.Tests;
@@ -11,8 +12,13 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => m_Scratch.Delete(true);
 
+    // Where the data-usage notice puts its controls, in UI units (origin at the centre, y up): the accept
+    // check box of its accept row and the okay button (DataUsageWindowLayout).
+    private static readonly System.Numerics.Vector2 ACCEPT_TOGGLE = new(-350, -360);
+    private static readonly System.Numerics.Vector2 OKAY_BUTTON = new(0, -570);
+
     [WindowFact]
-    public void RunsTheFramesAndSavesTheLastOneAtTheDefaultSize()
+    public void AFirstLaunchShowsTheDataUsageNoticeAtTheDefaultSize()
     {
         using var display = VirtualDisplay.Start();
         var shot = Path.Combine(m_Scratch.FullName, "shots", "last frame.png");
@@ -24,6 +30,11 @@ public sealed class WindowSmokeTests : IDisposable
         var image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(image.DistinctColours() > 16, $"the frame looks blank ({image.DistinctColours()} colours)");
+        // 1080 x 1920 into 540 x 960: half size, so UI (x, y) is pixel (x / 2 + 270, 480 - y / 2): the okay
+        // button left of its caption, the panel between the text and the privacy-policy button.
+        Assert.True(IsGreen(image.Pixel(180, 765)), $"no green okay button: {image.Pixel(180, 765):X8}");
+        Assert.True(IsWood(image.Pixel(270, 510)), $"no wooden notice: {image.Pixel(270, 510):X8}");
+        Assert.DoesNotContain("[error]", game.Error);
     }
 
     [WindowFact]
@@ -39,48 +50,64 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
         var image = PngImage.Load(shot);
         Assert.Equal((800, 600), (image.Width, image.Height));
-        // 1080 x 1920 at 600 px high is 337.5 px wide, centred: black bars left and right.
+        // 1080 x 1920 at 600 px high is 337.5 px wide, centred: black bars left and right, the notice between.
         const uint BLACK = 0x000000FF;
         Assert.Equal(BLACK, image.Pixel(100, 300));
         Assert.Equal(BLACK, image.Pixel(700, 300));
-        Assert.NotEqual(BLACK, image.Pixel(240, 590));
-        Assert.NotEqual(BLACK, image.Pixel(560, 10));
+        Assert.True(IsWood(image.Pixel(400, 319)), $"no wooden notice: {image.Pixel(400, 319):X8}");
+        Assert.True(IsGreen(image.Pixel(344, 478)), $"no green okay button: {image.Pixel(344, 478):X8}");
         Assert.Contains("\"Desktop_WindowWidth\": 800", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 
     [MouseFact]
-    public void ClickAndDoubleClickReachTheScene()
+    public void ClickingTheAcceptBoxAndOkayStoresTheAcceptedNotice()
     {
         using var display = VirtualDisplay.Start();
-        var environment = GameProcess.Environment(display.Name, m_Scratch.FullName);
-        using var game = GameProcess.Start(environment, "--frames", "3000", "--data-dir", Path.Combine(m_Scratch.FullName, "data"));
+        var data = Path.Combine(m_Scratch.FullName, "data");
+        var shot = Path.Combine(m_Scratch.FullName, "after okay.png");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName),
+            "--frames", "600", "--screenshot", shot, "--data-dir", data);
         Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
         var mouse = new Mouse(display.Name, game.Id);
+        Thread.Sleep(1000); // the notice opens
 
-        mouse.Press(SampleScene.BUTTON_POSITION);
-        Assert.True(game.WaitForLog(SampleScene.CLICK_LOG, TimeSpan.FromSeconds(20)), game.Error);
-        Assert.DoesNotContain(SampleScene.DOUBLE_CLICK_LOG, game.Error);
+        mouse.Press(OKAY_BUTTON); // disabled until the box is ticked: nothing happens
+        mouse.Press(ACCEPT_TOGGLE);
+        mouse.Press(OKAY_BUTTON);
 
-        mouse.Press(SampleScene.STAR_POSITION, clicks: 2);
-        Assert.True(game.WaitForLog(SampleScene.DOUBLE_CLICK_LOG, TimeSpan.FromSeconds(20)), game.Error);
+        Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
+        var preferences = File.ReadAllText(Path.Combine(data, "preferences.json"));
+        Assert.Contains("\"Settings_PrivacyPolicyAccepted\": 1", preferences);
+        // The consent form comes only now, over the game: its green accept button lies right of the
+        // centre (the pixel right of its caption).
+        var image = PngImage.Load(shot);
+        Assert.True(IsGreen(image.Pixel(452, 695)), $"no consent form after the notice: {image.Pixel(452, 695):X8}");
     }
 
     [MouseFact]
     public void MusicPlaysThroughTheAudioDevice()
     {
         using var display = VirtualDisplay.Start();
-        var environment = GameProcess.Environment(display.Name, m_Scratch.FullName);
-        using var game = GameProcess.Start(environment, "--frames", "3000", "--data-dir", Path.Combine(m_Scratch.FullName, "data"));
-        Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
-        Assert.DoesNotContain("No audio device", game.Error);
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "Settings_PrivacyPolicyAccepted": 1, "Settings_EnableMusic": 1 }""");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "3000", "--data-dir", data);
 
-        var mouse = new Mouse(display.Name, game.Id);
-        mouse.Press(SampleScene.BUTTON_POSITION);  // a sound
-        mouse.Press(SampleScene.TOGGLE_POSITION);  // music on
-        Assert.True(game.WaitForLog(SampleScene.MUSIC_LOG + " on, playing: True", TimeSpan.FromSeconds(20)), game.Error);
-        mouse.Press(SampleScene.TOGGLE_POSITION);  // and off again
-        Assert.True(game.WaitForLog(SampleScene.MUSIC_LOG + " off, playing: False", TimeSpan.FromSeconds(20)), game.Error);
+        Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG, RUN_TIMEOUT), game.Error);
+        Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG + "Music_Track_01 (playing: True)", TimeSpan.FromSeconds(20)), game.Error);
+        Assert.DoesNotContain("No audio device", game.Error);
+        Assert.DoesNotContain("stays silent", game.Error);
     }
+
+    private static bool IsGreen(uint rgba) => Green(rgba) > Red(rgba) + 30 && Green(rgba) > Blue(rgba) + 30;
+
+    /// <summary>The warm brown of the wooden panels: red over green over blue, not dark.</summary>
+    private static bool IsWood(uint rgba) => Red(rgba) > 120 && Red(rgba) > Green(rgba) && Green(rgba) > Blue(rgba) + 20;
+
+    private static int Red(uint rgba) => (int)(rgba >> 24);
+
+    private static int Green(uint rgba) => (int)((rgba >> 16) & 0xFF);
+
+    private static int Blue(uint rgba) => (int)((rgba >> 8) & 0xFF);
 
     /// <summary>xdotool on the program's window, aiming at UI positions through the letterbox mapping.</summary>
     private sealed class Mouse

@@ -10,6 +10,9 @@ namespace Pegwise.Desktop.Audio;
 /// </summary>
 internal sealed class DesktopAudioManager : IAudioManager, IDisposable
 {
+    /// <summary>The start of the line logged whenever a piece of music starts.</summary>
+    public const string MUSIC_LOG = "Music: ";
+
     private readonly struct Pending(string id, bool isMusic, float volume, float startTime, double dueAt)
     {
         public readonly string Id = id;
@@ -128,6 +131,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
         StopMusic();
         m_Backend.PlayMusic(music, Math.Clamp(volume, 0f, 1f), Math.Max(0f, startTime));
         m_CurrentMusic = id;
+        Log.Info($"{MUSIC_LOG}{id} (playing: {m_Backend.IsMusicPlaying(music)})");
     }
 
     private void StopMusic()

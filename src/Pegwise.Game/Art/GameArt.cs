@@ -39,14 +39,16 @@ public static partial class GameArt
     private static readonly ColorF DEEP_SHADOW = ColorF.Hex("#1E0E05");
 
     /// <summary>Draws every sprite. Names are unique; see the report of the art pass for the list.</summary>
+    /// <remarks>The groups share only read-only tables, so they are drawn side by side; the list keeps their order.</remarks>
     public static IReadOnlyList<SpriteImage> CreateAll()
     {
-        var sprites = new List<SpriteImage>(96);
-        AddBoardArt(sprites);
-        AddEndArt(sprites);
-        AddUiArt(sprites);
-        AddIcons(sprites);
-        AddEffects(sprites);
-        return sprites;
+        Action<List<SpriteImage>>[] groups = [AddBoardArt, AddEndArt, AddUiArt, AddIcons, AddEffects];
+        var drawn = new List<SpriteImage>[groups.Length];
+        Parallel.For(0, groups.Length, i =>
+        {
+            drawn[i] = new List<SpriteImage>(24);
+            groups[i](drawn[i]);
+        });
+        return [.. drawn.SelectMany(group => group)];
     }
 }

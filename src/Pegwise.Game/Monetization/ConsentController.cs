@@ -1,3 +1,4 @@
+using System.Collections;
 using Pegwise.Ads;
 using Pegwise.Engine;
 
@@ -26,7 +27,8 @@ public class ConsentController : Component
 
     /// <summary>
     /// Brings the consent information up to date, shows the consent form if one is required, then calls
-    /// <paramref name="onComplete"/> once: with null on success, with the error text otherwise.
+    /// <paramref name="onComplete"/> once: with null on success, with the error text otherwise. The form never
+    /// covers the data-usage notice: until the player has accepted the notice the gathering waits.
     /// </summary>
     public void GatherConsent(Action<string?> onComplete)
     {
@@ -35,9 +37,17 @@ public class ConsentController : Component
         {
             if (!string.IsNullOrEmpty(updateError))
                 onComplete(updateError);
-            else
+            else if (GameSettings.m_PrivacyPolicyAccepted)
                 ConsentService.LoadAndShowConsentFormIfRequired(onComplete);
+            else
+                StartSequence(_ShowFormOnceNoticeAccepted(onComplete));
         });
+    }
+
+    private static IEnumerator _ShowFormOnceNoticeAccepted(Action<string?> onComplete)
+    {
+        yield return new WaitUntil(static () => GameSettings.m_PrivacyPolicyAccepted);
+        ConsentService.LoadAndShowConsentFormIfRequired(onComplete);
     }
 
     /// <summary>Privacy options are required, or a consent form exists and consent is required; always in developer mode.</summary>

@@ -32,14 +32,16 @@ public static class SoundLibrary
     public static IReadOnlyList<string> Ids { get; } = [.. EFFECTS.Select(e => e.Id), MUSIC_ID];
 
     /// <summary>Renders every clip, in the order of <see cref="Ids"/>.</summary>
+    /// <remarks>Each clip is rendered on its own from fixed seeds, so they are rendered side by side.</remarks>
     public static IReadOnlyList<AudioClipData> CreateAll()
     {
-        var clips = new List<AudioClipData>(EFFECTS.Length + 1);
-        foreach (var (id, render) in EFFECTS)
+        var clips = new AudioClipData[EFFECTS.Length + 1];
+        Parallel.For(0, clips.Length, i =>
         {
-            clips.Add(new AudioClipData(id, SAMPLE_RATE, Mastering.FinishEffect(render()), false));
-        }
-        clips.Add(CreateMusic());
+            clips[i] = i == EFFECTS.Length
+                ? CreateMusic()
+                : new AudioClipData(EFFECTS[i].Id, SAMPLE_RATE, Mastering.FinishEffect(EFFECTS[i].Render()), false);
+        });
         return clips;
     }
 

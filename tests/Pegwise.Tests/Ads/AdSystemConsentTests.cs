@@ -64,6 +64,29 @@ public sealed class AdSystemConsentTests : AdTestBase
     }
 
     [Fact]
+    public void NoticeNotYetAccepted_TheFormWaitsForItWhileTheAdSystemLogsItsWaitingLine()
+    {
+        GameSettings.m_PrivacyPolicyAccepted = false;
+        CreateAdSystem();
+
+        Frames(120);
+        Assert.Null(ConsentService.ShowingConsentForm);
+        Assert.Equal(1, CountAdLines(CHECKING));
+        Assert.Equal(119, CountAdLines(WAITING_NO_CONSENT));
+        Assert.False(SecondaryAdNetwork.IsInitialized);
+
+        GameSettings.m_PrivacyPolicyAccepted = true;
+        Frames(2);
+        var form = ConsentService.ShowingConsentForm;
+        Assert.NotNull(form);
+        form.Accept();
+        Frames(3);
+        Assert.Equal(1, CountAdLines(CHECKING));
+        Assert.True(SecondaryAdNetwork.IsInitialized);
+        Assert.Empty(AdErrors());
+    }
+
+    [Fact]
     public void FailedInformationUpdate_LogsTheErrorAndGathersAgainInTheNextFrame()
     {
         StoreConsent(ConsentStatus.Unknown);

@@ -30,6 +30,7 @@ public abstract class AdTestBase : EngineTestBase, IDisposable
         SecondaryAdNetwork.Reset();
         AdSystem.m_Secondary_InterstitialIsReady = false;
         AdSystem.m_SecondaryInterstitialPlacementId = SECONDARY_PLACEMENT;
+        GameSettings.m_PrivacyPolicyAccepted = true; // the consent form waits for the data-usage notice
     }
 
     protected MemoryPreferences Prefs { get; } = new();
@@ -98,5 +99,6 @@ public abstract class AdTestBase : EngineTestBase, IDisposable
         Preferences.Store = _previousPreferences;
         Device.Current = _previousDevice;
         AdStandInSettings.Current = _previousSettings;
+        GameSettings.m_PrivacyPolicyAccepted = false;
     }
 }

@@ -1,3 +1,4 @@
+using Pegwise.Ads;
 using Pegwise.Engine;
 using Pegwise.Tests.Game;
 using Quillmark.Pegwise.UI;
@@ -107,5 +108,27 @@ public sealed class StartUpTests : ScreenTestBase
         Assert.False(EngineObject.IsAlive(System.m_Window_DataUsage));
         Host.Step(0.25);
         Assert.Equal(ScreenSystem.ScreenId.Game, ScreenSystem.GetCurrentScreenID());
+    }
+
+    [Fact]
+    public void Where_ads_need_consent_the_consent_form_waits_until_the_notice_is_accepted()
+    {
+        AdStandInSettings.Current.ConsentRequiredInRegion = true;
+        Boot();
+        Host.Step(3);
+        var window = System.m_Window_DataUsage!;
+        Assert.True(EngineObject.IsAlive(window));
+        Assert.Null(ConsentService.ShowingConsentForm);
+
+        Click("AcceptToggle", window);
+        Click(window.m_ButtonOkay);
+        Host.Step(0.1);
+        var form = ConsentService.ShowingConsentForm;
+        Assert.NotNull(form);
+        Host.Click(Host.Find("AcceptButton")!);
+        Assert.Equal(ConsentStatus.Obtained, ConsentService.Status);
+        Host.Step(1);
+        Assert.Equal(ScreenSystem.ScreenId.Game, ScreenSystem.GetCurrentScreenID());
+        Assert.Empty(LogLines.Errors);
     }
 }
