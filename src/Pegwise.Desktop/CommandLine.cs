@@ -59,6 +59,8 @@ internal static class CommandLine
                 result.AddError("--ad-threshold must be a number of seconds, 0 or more.");
         });
 
+        var gallery = Gallery.CreateOption();
+
         var root = new RootCommand("Pegwise, a puzzle of wooden blocks and metal pins.")
         {
             dataDir,
@@ -72,6 +74,7 @@ internal static class CommandLine
             autoPlay,
             adsDebug,
             adThreshold,
+            gallery,
         };
         root.Validators.Add(result =>
         {
@@ -91,6 +94,7 @@ internal static class CommandLine
             AutoPlay = parse.GetValue(autoPlay),
             AdsDebug = parse.GetValue(adsDebug),
             AdThreshold = parse.GetValue(adThreshold),
+            Gallery = parse.GetValue(gallery),
         }));
         return root.Parse(args).Invoke();
     }

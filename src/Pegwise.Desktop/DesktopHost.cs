@@ -105,6 +105,8 @@ internal sealed class DesktopHost
         var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayPlanner.Plan) : null;
         try
         {
+            if (m_Options.Gallery is { } galleryFolder)
+                return Gallery.Run(this, galleryFolder);
             if (m_Options.BenchFrames is { } benchFrames)
                 return FrameBenchmark.Run(this, benchFrames);
             var frames = RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick, autoPlayer);

@@ -34,4 +34,7 @@ internal sealed record DesktopOptions
 
     /// <summary>Seconds of play before an interstitial may show; null keeps the game's own threshold.</summary>
     public float? AdThreshold { get; init; }
+
+    /// <summary>Screenshot gallery: every screen and window in every language into this folder (see <see cref="Desktop.Gallery"/>).</summary>
+    public string? Gallery { get; init; }
 }
