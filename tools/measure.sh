@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Measures the figures of docs/performance.md in one run and prints them as one table:
 # the BenchmarkDotNet suites (short job), the random-board solve batch, and the window program's
-# frame-time and start-up benchmarks under Xvfb. Takes about ten minutes.
+# frame-time and start-up benchmarks under Xvfb. Takes about five minutes.
 #
 #   tools/measure.sh [FILTER]        (BenchmarkDotNet filter, default '*')
 set -euo pipefail
@@ -19,6 +19,11 @@ echo "BenchmarkDotNet suites (short job)..." >&2
 dotnet benchmarks/Pegwise.Benchmarks/bin/Release/net10.0/Pegwise.Benchmarks.dll \
   --filter "$filter" --job short --exporters github --artifacts "$work/bdn" >"$work/bdn.log" 2>&1 \
   || { tail -40 "$work/bdn.log" >&2; exit 1; }
+# BenchmarkDotNet exits with 0 even when a benchmark failed to build or run.
+if grep -qE "Exception|There are not any results runs|benchmark\(s\) failed" "$work/bdn.log"; then
+  grep -E -B2 -A8 "Exception|There are not any results runs" "$work/bdn.log" | head -40 >&2
+  exit 1
+fi
 
 echo "solve batch (300 boards, seed 1)..." >&2
 dotnet benchmarks/Pegwise.Benchmarks/bin/Release/net10.0/Pegwise.Benchmarks.dll solve-batch 300 1 >"$work/batch.log" 2>&1

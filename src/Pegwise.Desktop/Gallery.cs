@@ -65,7 +65,8 @@ internal sealed class Gallery
     public static bool TryPrepare(ref DesktopOptions options)
     {
         var folder = options.DataDir ?? Directory.CreateTempSubdirectory("pegwise-gallery-").FullName;
-        if (File.Exists(Path.Combine(folder, FilePreferences.FileName)))
+        var file = Path.Combine(folder, FilePreferences.FileName);
+        if (File.Exists(file) || File.Exists(file + ".bak"))
         {
             Console.Error.WriteLine($"--gallery needs a fresh data folder: {folder} already holds preferences.");
             return false;

@@ -21,10 +21,12 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal((int)ConsentStatus.Obtained, prefs.GetInt(ConsentService.STATUS_PREFERENCE_KEY, 0));
     }
 
-    [Fact]
-    public void A_data_folder_with_progress_is_left_alone()
+    [Theory]
+    [InlineData(FilePreferences.FileName)]
+    [InlineData(FilePreferences.FileName + ".bak")] // the preferences would be restored from it
+    public void A_data_folder_with_progress_is_left_alone(string name)
     {
-        var file = Path.Combine(m_Scratch.FullName, FilePreferences.FileName);
+        var file = Path.Combine(m_Scratch.FullName, name);
         File.WriteAllText(file, "{\n  \"Chapter01_Beginner_01\": 3\n}\n");
         var options = new DesktopOptions { DataDir = m_Scratch.FullName, Gallery = "shots" };
 
