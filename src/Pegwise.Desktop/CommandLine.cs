@@ -76,6 +76,7 @@ internal static class CommandLine
             adThreshold,
             gallery,
         };
+        var monkey = new MonkeyMode.Options(root);
         root.Validators.Add(result =>
         {
             if (result.GetValue(screenshot) != null && result.GetValue(frames) == null)
@@ -95,11 +96,12 @@ internal static class CommandLine
             AdsDebug = parse.GetValue(adsDebug),
             AdThreshold = parse.GetValue(adThreshold),
             Gallery = parse.GetValue(gallery),
+            Monkey = monkey.Read(parse),
         }));
         return root.Parse(args).Invoke();
     }
 
-    private static void Positive<T>(OptionResult result) where T : struct, IComparable<T>
+    internal static void Positive<T>(OptionResult result) where T : struct, IComparable<T>
     {
         if (TryValue<T?>(result, out var value) && value is { } v && v.CompareTo(default) <= 0)
             result.AddError($"{result.Option.Name} must be at least 1.");

@@ -59,6 +59,8 @@ internal sealed class DesktopHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var logFile = OpenDataFolder();
+        if (m_Options.Monkey != null)
+            Preferences.Store = new MemoryPreferences(); // a soak run leaves the player's progress alone
         var language = SystemLocale.DeviceLanguage();
         if (m_Options.Language != null)
         {
@@ -109,6 +111,8 @@ internal sealed class DesktopHost
                 return Gallery.Run(this, galleryFolder);
             if (m_Options.BenchFrames is { } benchFrames)
                 return FrameBenchmark.Run(this, benchFrames);
+            if (m_Options.Monkey is { } monkey)
+                return MonkeyMode.RunWindowed(this, monkey);
             var frames = RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick, autoPlayer);
             return autoPlayer == null ? 0 : AutoPlayOutcome(autoPlayer, frames);
         }
@@ -168,7 +172,8 @@ internal sealed class DesktopHost
         m_Device.Refresh();
         ApplyQuality();
         var root = FirstRoot();
-        m_Input.Poll(root);
+        if (m_Options.Monkey == null) // the monkey is the only input of a soak run
+            m_Input.Poll(root);
         if (m_Input.FullscreenRequested)
             ToggleFullscreen();
         GameLoop.Tick(seconds);
@@ -237,7 +242,7 @@ internal sealed class DesktopHost
     private void OpenWindow((int Width, int Height)? remembered)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (QualitySettings.VSyncCount > 0 && m_Options.BenchFrames == null)
+        if (QualitySettings.VSyncCount > 0 && !Uncapped)
             flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing > 1)
             flags |= ConfigFlags.Msaa4xHint;
@@ -278,16 +283,18 @@ internal sealed class DesktopHost
         Engine.Audio.Manager = m_Audio;
     }
 
+    /// <summary>Benchmarks, soak runs and the gallery draw as fast as they can.</summary>
+    private bool Uncapped => m_Options.BenchFrames != null || m_Options.Monkey != null || m_Options.Gallery != null;
+
     private void ApplyQuality()
     {
-        var benchmark = m_Options.BenchFrames != null;
-        var rate = benchmark ? 0 : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : DEFAULT_FRAME_RATE;
+        var rate = Uncapped ? 0 : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : DEFAULT_FRAME_RATE;
         if (rate != m_AppliedFrameRate)
         {
             Raylib.SetTargetFPS(rate);
             m_AppliedFrameRate = rate;
         }
-        var vsync = benchmark ? 0 : QualitySettings.VSyncCount;
+        var vsync = Uncapped ? 0 : QualitySettings.VSyncCount;
         if (vsync != m_AppliedVSync)
         {
             if (vsync > 0)

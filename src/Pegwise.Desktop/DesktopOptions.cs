@@ -37,4 +37,7 @@ internal sealed record DesktopOptions
 
     /// <summary>Screenshot gallery: every screen and window in every language into this folder (see <see cref="Desktop.Gallery"/>).</summary>
     public string? Gallery { get; init; }
+
+    /// <summary>The soak run (<see cref="MonkeyMode"/>); null for an ordinary run.</summary>
+    public MonkeyRequest? Monkey { get; init; }
 }

@@ -108,9 +108,6 @@ internal sealed class Gallery
 
     private void MakeAll()
     {
-        // Uncapped: the clock is fixed, so nothing needs to wait for the wall clock.
-        m_Host.Frame(STEP);
-        Raylib.SetTargetFPS(0);
         WaitUntil(() => ScreenSystem.GetCurrentScreenID() != ScreenSystem.ScreenId.None, "the start-up screen");
         var controller = GameController.Instance ?? throw new GalleryFailure("no game controller");
         controller.m_MaxAdTimerThresholdSec = float.MaxValue; // interstitials only when the gallery asks

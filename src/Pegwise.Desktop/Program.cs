@@ -14,6 +14,8 @@ public static class Program
     {
         if (options.BenchStart is { } runs)
             return StartBenchmark.Run(runs, options.DataDir);
+        if (options.Monkey is { Headless: true } monkey)
+            return MonkeyMode.RunHeadless(monkey);
         if (!DisplayCheck.DisplayAvailable())
         {
             Console.Error.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);

@@ -23,6 +23,19 @@ public static class Log
     public static void Warning(string message) => Sink.Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Sink.Write(LogLevel.Error, message);
+
+    /// <summary>
+    /// Raised after the error line of an exception that was caught so that play could go on (a failing hook,
+    /// sequence, delayed call, message or layout). A soak run counts these as crashes.
+    /// </summary>
+    public static event Action<string, Exception>? ExceptionLogged;
+
+    /// <summary>The error line <paramref name="message"/> (the whole line) for the caught <paramref name="exception"/>.</summary>
+    public static void Error(string message, Exception exception)
+    {
+        Sink.Write(LogLevel.Error, message);
+        ExceptionLogged?.Invoke(message, exception);
+    }
 }
 
 /// <summary>Writes each line to standard error with its level as a prefix.</summary>

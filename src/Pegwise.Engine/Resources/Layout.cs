@@ -34,7 +34,7 @@ public sealed class Layout
         }
         catch (Exception ex)
         {
-            Log.Error($"Layout '{Path}' failed to build: {ex}");
+            Log.Error($"Layout '{Path}' failed to build: {ex}", ex);
             DropStaged(staging, before, null);
             return null;
         }

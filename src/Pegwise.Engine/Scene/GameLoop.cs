@@ -29,6 +29,12 @@ public static class GameLoop
     public static bool InFrame { get; private set; }
 
     /// <summary>
+    /// Game objects created and not yet destroyed: the scene, objects of a layout being built and inactive
+    /// ones alike. A long run whose count keeps growing leaks objects.
+    /// </summary>
+    public static int LiveObjectCount { get; private set; }
+
+    /// <summary>
     /// Forgets the whole scene without running hooks (every object reads as destroyed afterwards) and
     /// resets time, sequences and input. Registered layouts, sprites, sounds and messages stay.
     /// </summary>
@@ -54,6 +60,7 @@ public static class GameLoop
         s_Staging = new GameObject("[Layout staging]", staging: true);
         s_StagingDepth = 0;
         s_UpdatersHaveGaps = false;
+        LiveObjectCount = 0;
         InFrame = false;
         Time.Reset();
         Scheduler.Reset();
@@ -92,6 +99,7 @@ public static class GameLoop
 
     internal static void AttachNew(GameObject go)
     {
+        LiveObjectCount++;
         if (s_StagingDepth > 0)
         {
             go._parent = s_Staging;
@@ -375,6 +383,7 @@ public static class GameLoop
                 RemoveUpdater(c);
             }
         }
+        LiveObjectCount -= subtree.Count;
         foreach (var o in subtree)
         {
             o._destroyed = true;
@@ -422,5 +431,5 @@ public static class GameLoop
     }
 
     internal static void ReportHookFailure(Component c, string hook, Exception ex) =>
-        Log.Error($"{c.GetType().Name}.{hook} on '{c._gameObject.Name}' failed: {ex}");
+        Log.Error($"{c.GetType().Name}.{hook} on '{c._gameObject.Name}' failed: {ex}", ex);
 }

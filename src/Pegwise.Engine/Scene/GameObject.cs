@@ -370,7 +370,7 @@ public sealed class GameObject : EngineObject
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"Message '{name}' on '{receiver.Name}' ({receiver.GetType().Name}) failed: {ex}");
+                    Log.Error($"Message '{name}' on '{receiver.Name}' ({receiver.GetType().Name}) failed: {ex}", ex);
                 }
             }
         }

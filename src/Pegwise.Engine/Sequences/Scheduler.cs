@@ -168,7 +168,7 @@ public static class Scheduler
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"A sequence's wait condition failed: {ex}");
+                    Log.Error($"A sequence's wait condition failed: {ex}", ex);
                     return false;
                 }
             default:
@@ -185,7 +185,7 @@ public static class Scheduler
         }
         catch (Exception ex)
         {
-            Log.Error($"Sequence {h.Routine.GetType().Name} failed: {ex}");
+            Log.Error($"Sequence {h.Routine.GetType().Name} failed: {ex}", ex);
             more = false;
         }
         if (!h.IsRunning)
@@ -298,7 +298,7 @@ public static class Scheduler
             }
             catch (Exception ex)
             {
-                Log.Error($"Delayed call failed: {ex}");
+                Log.Error($"Delayed call failed: {ex}", ex);
             }
         }
     }

@@ -170,6 +170,70 @@ public class SceneLifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void EveryCaughtException_IsAnnouncedWithItsErrorLine_PlainErrorsAreNot()
+    {
+        var caught = new List<(string Line, Exception Exception)>();
+        void Record(string line, Exception ex) => caught.Add((line, ex));
+        Log.ExceptionLogged += Record;
+        try
+        {
+            var go = new GameObject("Bad");
+            go.AddComponent<HookRecorder>().OnUpdate = r => { if (r.Updates == 1) throw new InvalidOperationException("hook"); };
+            Scheduler.StartSequence(Failing("sequence"), go);
+            go.AddComponent<HookRecorder>().Invoke(() => throw new InvalidOperationException("delayed"), 0f);
+            new Layout("Broken", () => throw new InvalidOperationException("layout")).Instantiate();
+            Log.Error("Cannot move block!");
+            Frames(3);
+        }
+        finally
+        {
+            Log.ExceptionLogged -= Record;
+        }
+
+        Assert.Equal(["delayed", "hook", "layout", "sequence"], caught.Select(c => c.Exception.Message).Order(StringComparer.Ordinal));
+        Assert.All(caught, c => Assert.Contains(c.Line, LogLines.Errors));
+        Assert.Equal(5, LogLines.Errors.Count());
+    }
+
+    private static System.Collections.IEnumerator Failing(string message)
+    {
+        yield return null;
+        throw new InvalidOperationException(message);
+    }
+
+    [Fact]
+    public void LiveObjectCount_FollowsCreation_Destruction_Layouts_AndReset()
+    {
+        Assert.Equal(0, GameLoop.LiveObjectCount);
+        var a = new GameObject("A");
+        a.AddChild("B").AddChild("C");
+        var d = new GameObject("D");
+        Assert.Equal(4, GameLoop.LiveObjectCount);
+
+        GameObject.Destroy(a);
+        Assert.Equal(4, GameLoop.LiveObjectCount);
+        Frames(1);
+        Assert.Equal(1, GameLoop.LiveObjectCount);
+
+        // A layout's stray objects are dropped; its tree counts once it is built.
+        var layout = new Layout("Window", () =>
+        {
+            _ = new GameObject("Stray");
+            var root = new GameObject("Window");
+            root.AddChild("Button");
+            return root;
+        });
+        var window = layout.Instantiate(d);
+        Assert.Equal(3, GameLoop.LiveObjectCount);
+        GameObject.DestroyImmediate(window);
+        GameObject.DestroyImmediate(window);
+        Assert.Equal(1, GameLoop.LiveObjectCount);
+
+        GameLoop.Reset();
+        Assert.Equal(0, GameLoop.LiveObjectCount);
+    }
+
+    [Fact]
     public void GetComponentsInChildren_IsDepthFirstPreOrder_AndFindsInterfaces()
     {
         var a = new GameObject("A");

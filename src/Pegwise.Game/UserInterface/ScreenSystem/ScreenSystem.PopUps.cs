@@ -19,6 +19,9 @@ public partial class ScreenSystem
     public Layout? m_TutorialSwipeFinger;
     public Layout? m_TutorialHoldFinger;
 
+    /// <summary>The swipe finger the last release of F1 showed.</summary>
+    private GameObject? m_DebugFinger;
+
     /// <summary>Shows a praise word over <paramref name="spawnPos"/>, never the same one twice in a row.</summary>
     public static void SpawnTextPopUp(Vector3 spawnPos)
     {
@@ -46,11 +49,9 @@ public partial class ScreenSystem
     }
 
     /// <summary>Places a swipe finger at the event camera's origin, as its layout has it.</summary>
-    public static void ShowTutorialSwipeFinger()
-    {
-        if (Instance.Alive() is { } self)
-            PlaceAtCameraOrigin(self.m_TutorialSwipeFinger?.Instantiate(self.m_UICamera.GameObject));
-    }
+    public static void ShowTutorialSwipeFinger() => Instance.Alive()?.CreateSwipeFinger();
+
+    private GameObject? CreateSwipeFinger() => PlaceAtCameraOrigin(m_TutorialSwipeFinger?.Instantiate(m_UICamera.GameObject));
 
     /// <summary>Places a hold finger at the event camera's origin; it then cycles by itself.</summary>
     public static void ShowTutorialHoldFinger()
@@ -59,11 +60,20 @@ public partial class ScreenSystem
             PlaceAtCameraOrigin(self.m_TutorialHoldFinger?.Instantiate(self.m_UICamera.GameObject));
     }
 
-    private static void PlaceAtCameraOrigin(GameObject? finger)
+    private static GameObject? PlaceAtCameraOrigin(GameObject? finger)
     {
         if (finger != null)
             finger.LocalPosition = Vector3.Zero;
+        return finger;
     }
 
-    partial void OnDebugFingerKey() => ShowTutorialSwipeFinger();
+    /// <summary>
+    /// F1 shows a swipe finger. The fingers are never played nor removed, so each release replaces the
+    /// previous one: otherwise every press would leave one more behind for as long as the game runs.
+    /// </summary>
+    partial void OnDebugFingerKey()
+    {
+        Destroy(m_DebugFinger);
+        m_DebugFinger = CreateSwipeFinger();
+    }
 }
