@@ -312,6 +312,10 @@ public sealed class AutoPlayer : Component
     /// <summary>Scrolls the list around <paramref name="target"/> until a touch reaches it, then taps it.</summary>
     private IEnumerator TapVisible(GameObject target, string what)
     {
+        // An advertisement may come up as a screen closes: scrolling under it would reach nothing.
+        yield return WaitFor(() => !IsCovered(), "the way to " + what);
+        if (Failure != null)
+            yield break;
         for (var tries = 0; tries < 200 && !IsHit(HeadlessHost.CenterOf(target), target); tries++)
         {
             var view = target.GetComponentInParent<ScrollView>();
@@ -366,6 +370,11 @@ public sealed class AutoPlayer : Component
             return notice.m_ButtonOkay.IsEnabled ? notice.m_ButtonOkay.GameObject : FindActive(notice.GameObject, "AcceptToggle");
         return null;
     }
+
+    /// <summary>An advertisement (closable or not yet), a consent form or the notice lies over the game.</summary>
+    private static bool IsCovered() =>
+        FindComponent<InterstitialOverlay>() != null || FindComponent<ConsentFormOverlay>() != null
+        || ScreenSystem.Instance.Alive()?.m_Window_DataUsage.Alive() != null;
 
     /// <summary>The game screen once its board is live: built, slid in and taking input.</summary>
     private static Screen_Game? LiveBoard()

@@ -10,7 +10,8 @@ namespace Quillmark.Pegwise.UI;
 internal static class LanguageSelectionWindowLayout
 {
     public const string PATH = ScreenSystem.WINDOW_LANGUAGE_SELECTION_LAYOUT;
-    public const float HEIGHT = 1040f;
+    /// <summary>As tall as the settings window it opens over, so no part of that one shows around it.</summary>
+    public const float HEIGHT = SettingsWindowLayout.HEIGHT;
     public const int TOGGLE_GROUP = 1;
 
     /// <summary>The languages offered, in the order of the game settings' translated languages.</summary>
@@ -21,8 +22,8 @@ internal static class LanguageSelectionWindowLayout
     ];
 
     private const float CELL_WIDTH = 400f;
-    private const float CELL_HEIGHT = 136f;
-    private const float FIRST_ROW = 340f;
+    private const float CELL_HEIGHT = 150f;
+    private const float FIRST_ROW = 400f;
 
     public static GameObject Build()
     {

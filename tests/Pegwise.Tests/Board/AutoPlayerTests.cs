@@ -1,3 +1,4 @@
+using Pegwise.Ads;
 using Pegwise.Engine;
 using Pegwise.Levels;
 using Quillmark.Pegwise.Gameplay;
@@ -34,6 +35,28 @@ public sealed class AutoPlayerTests : BoardTestBase
         Assert.Equal(0, Prefs.GetInt("Chapter_Easy_02", 0));
         Assert.True(GameSettings.m_PrivacyPolicyAccepted);
         Assert.Empty(LogLines.Errors);
+    }
+
+    [Fact]
+    public void An_interstitial_between_two_levels_is_waited_out_and_closed()
+    {
+        WriteCatalogue(["10406cbo****-EEB-EEE-ERE", "10305ba****-EEE-SEE-LEE"], adProbability: 1f);
+        Prefs.SetInt("Settings_PrivacyPolicyAccepted", 1);
+        var systems = GameBoot.Boot();
+        systems.Controller.m_MaxAdTimerThresholdSec = 0f;
+        var player = AutoPlayer.Begin(2, AutoPlayPlanner.Plan);
+
+        var adShown = false;
+        Assert.True(Host.StepUntil(() =>
+        {
+            adShown |= GameLoop.RootObjects.Any(r => r.GetComponentInChildren<InterstitialOverlay>() != null);
+            return player.IsFinished;
+        }, 120), "the self-player did not finish");
+
+        Assert.True(adShown, "no interstitial came up between the levels");
+        Assert.True(player.Succeeded, player.Failure);
+        Assert.Equal(2, player.LevelsCompleted);
+        Assert.DoesNotContain(GameLoop.RootObjects, r => r.GetComponentInChildren<InterstitialOverlay>() != null);
     }
 
     [Fact]
