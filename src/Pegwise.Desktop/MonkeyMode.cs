@@ -10,8 +10,8 @@ internal sealed record MonkeyRequest(int Frames, int Seed, bool Headless);
 /// <summary>
 /// The soak run from the command line: random gestures for a number of frames at the fixed 60 Hz step, as
 /// fast as the machine goes, on fresh in-memory preferences (the player's own stay untouched), then one
-/// summary line on standard output and exit code 0 when it passed, 1 when not. In the window the scene is
-/// drawn by the real renderer and the mouse and keys are not read; <c>--headless</c> runs the game on the
+/// summary line on standard output and exit code 0 when it passed, 1 when not. In the window the game is
+/// drawn by the real renderer and the mouse and keys are not read; <c>--headless</c> runs it on the
 /// headless host instead, without a window.
 /// </summary>
 internal static class MonkeyMode
@@ -60,7 +60,7 @@ internal static class MonkeyMode
     /// <summary>Boots the game on the headless host and runs the monkey there.</summary>
     public static int RunHeadless(MonkeyRequest request) => Report(MonkeyRunner.RunHeadless(request.Frames, request.Seed));
 
-    /// <summary>Runs the monkey on the scene the window booted, drawing every frame.</summary>
+    /// <summary>Runs the monkey on the game the window booted, drawing every frame.</summary>
     public static int RunWindowed(DesktopHost host, MonkeyRequest request)
     {
         // Links the monkey presses are logged, not opened.

@@ -21,7 +21,7 @@ public class GameSettings : Component
     {
         if (Instance == null)
             Instance = this;
-        else
+        else if (Instance != this)
             DestroyImmediate(GameObject);
         LoadSettings();
     }

@@ -283,12 +283,18 @@ internal static class BoardLayouts
         return Math.Max(Bump(t, 0.05f), Bump(t, 0.27f));
     }
 
+    /// <summary>How far above its path the swipe finger's art is drawn, in the tutorials' space.</summary>
+    private const float SWIPE_ART_RAISE = 75f;
+
     private static GameObject BuildSwipeFinger()
     {
         var root = Node(null, "SwipeFinger");
         var swipe = root.AddComponent<TutorialSwipeFinger>();
         root.AddComponent<Widget>().Size = new Vector2(120f, 160f);
         swipe.m_FingerSprite = AddFinger(root);
+        // The swipes' fixed heights run one block row below the rows they show (the slider swipe of the
+        // second level would brush the middle row), so the swipe art sits one row higher than its path.
+        swipe.m_FingerSprite.GameObject.LocalPosition = new Vector3(0f, SWIPE_ART_RAISE, 0f);
         var move = root.AddComponent<TweenPosition>();
         move.Duration = 1.5f;
         move.Style = TweenStyle.Loop;

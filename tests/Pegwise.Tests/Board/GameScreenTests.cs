@@ -56,6 +56,30 @@ public sealed class GameScreenTests : BoardTestBase
     }
 
     [Fact]
+    public void Presses_while_the_board_slides_in_wait_for_the_build()
+    {
+        WriteCatalogue([NO_PINS]);
+        Prefs.SetInt("Settings_PrivacyPolicyAccepted", 1);
+        GameBoot.Boot();
+        Host.Step(0.6);
+        var screen = Screen;
+        Assert.True(screen.m_IsBuilding);
+
+        // A board without pins is ready from its first refresh, but it is not live yet.
+        Host.Click(EndButtonPoint);
+        Host.Click(HeadlessHost.CenterOf(Named("RetryButton")));
+        Assert.False(screen.m_GameEnded);
+        Assert.False(screen.m_IsRebuilding);
+
+        Host.Step(BUILD_SECONDS);
+        Assert.False(screen.m_IsBuilding);
+        Host.Click(EndButtonPoint);
+        Assert.True(screen.m_GameEnded);
+        Host.Step(4);
+        Assert.Equal(3, Sounds.Count(s => s == "star_pling"));
+    }
+
+    [Fact]
     public void The_end_button_on_a_board_that_is_not_ready_only_says_no()
     {
         var screen = Play(TWO_OPEN_PINS);

@@ -83,6 +83,11 @@ public sealed class GameSettingsTests : GameTestBase
         Assert.Same(first, GameSettings.Instance);
         Assert.True(second.GameObject.IsDestroyed);
         Assert.True(Host.AudioManager.MusicEnabled);
+
+        // The live component switched off and on again is no second component: it stays.
+        first.GameObject.SetActive(false);
+        first.GameObject.SetActive(true);
+        Assert.False(first.GameObject.IsDestroyed);
     }
 
     [Fact]

@@ -82,11 +82,7 @@ public partial class ScreenSystem : Component, IScreenSystem
         Instance = this;
         SystemRegistry.RegisterSystem<ScreenSystem>(this);
         UIEventRoutes.RegisterAll();
-        WireServiceLayouts();
     }
-
-    /// <summary>Wires the layouts of the pop-up and finger services; implemented with those services.</summary>
-    partial void WireServiceLayouts();
 
     /// <summary>The start-up decision: the next unplayed level, or the data-usage notice first.</summary>
     protected override void Start()

@@ -62,6 +62,12 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     public TweenPosition? m_Container_Blocks_ExitTween;
     public bool m_ReadyToComplete;
 
+    /// <summary>
+    /// A build is running. Retry and the end button wait for it, so a press while the board slides in
+    /// cannot overtake the build and end or rebuild a board that is not live yet.
+    /// </summary>
+    public bool m_IsBuilding;
+
     /// <summary>The level's number in the whole game, shown in the header.</summary>
     public Label? m_LevelNumber;
 
@@ -104,6 +110,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
             Log.Error("The game screen opened without a level to play.");
             yield break;
         }
+        m_IsBuilding = true;
         var setup = BoardSetup.CreateFromLevelString(level.m_LevelString);
         m_Blocks = new List<Block>();
         m_PuzzleLogic = new PuzzleLogic(setup, this);
@@ -162,6 +169,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         ScreenSystem.EnableAllUserInput(true);
         m_GameEnded = false;
         m_PuzzleLogic.StartPuzzleLogic();
+        m_IsBuilding = false;
     }
 
     /// <summary>Only the holders beside the board's rows show their rails (holders stand row by row, left then right).</summary>
@@ -236,7 +244,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
 
     public void OnEndButtoClicked()
     {
-        if (!m_ReadyToComplete || m_GameEnded)
+        if (!m_ReadyToComplete || m_GameEnded || m_IsBuilding)
         {
             Audio.Manager.PlaySound("cancel");
             return;
@@ -323,7 +331,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
 
     public void OnRetryButton()
     {
-        if (m_IsRebuilding || m_GameEnded)
+        if (m_IsRebuilding || m_GameEnded || m_IsBuilding)
             return;
         m_Tutorials.Alive()?.EndTutorial();
         StartSequence(_MoveOutBlocksAndRebuild(true));
@@ -391,6 +399,8 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     {
         if (m_EndBlock.Alive() is not { } endBlock)
             return;
+        // A move-in still running would otherwise keep writing and pull the block back into view.
+        Stop(m_EndBlockMoveInTween);
         if (bInstant)
             endBlock.LocalPosition = m_EndBlockStartPos;
         else
@@ -409,6 +419,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
             4 => m_EndBlockEndPos_4Rows,
             _ => tween.To,
         };
+        Stop(m_EndBlockMoveOutTween);
         Run(tween, m_EndBlockStartPos, to, 1.0f);
         Audio.Manager.PlaySound("smack", 1f, 0.5f);
     }
@@ -434,6 +445,12 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     /// <summary>The current local position of the object the tween moves (the panel or one of its children).</summary>
     private static Vector3 TweenedPosition(TweenPosition? tween, GameObject fallback) =>
         tween.Alive()?.GameObject.LocalPosition ?? fallback.LocalPosition;
+
+    private static void Stop(Tweener? tween)
+    {
+        if (tween.Alive() is { } t)
+            t.Enabled = false;
+    }
 
     private static void Run(TweenPosition? tween, Vector3 from, Vector3 to, float seconds)
     {

@@ -1,3 +1,4 @@
+using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 
 namespace Quillmark.Pegwise.UI;
@@ -8,6 +9,28 @@ namespace Quillmark.Pegwise.UI;
 /// </summary>
 public class Screen_Main : GameScreen, ILanguageChangedReceiver, IOrientationChangedReceiver
 {
+    private const string GAME_SCENE = "Game";
+
+    protected override void OnEnable() => SceneManager.SceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable() => SceneManager.SceneLoaded -= OnSceneLoaded;
+
+    /// <summary>A scene named "Game" that finished loading hands input back and fades the overlay out.</summary>
+    public void OnSceneLoaded(string scene)
+    {
+        if (scene != GAME_SCENE)
+            return;
+        ScreenSystem.EnableAllUserInput(true);
+        ScreenSystem.ShowBlackOverlay(false, false, 0.25f);
+    }
+
+    public override void Close()
+    {
+        if (SceneManager.IsLoaded(GAME_SCENE))
+            SceneManager.Unload(GAME_SCENE);
+        base.Close();
+    }
+
     protected override void Start()
     {
         if (!GameSettings.m_PrivacyPolicyAccepted)
