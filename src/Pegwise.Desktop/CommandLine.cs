@@ -59,6 +59,8 @@ internal static class CommandLine
                 result.AddError("--ad-threshold must be a number of seconds, 0 or more.");
         });
 
+        var gallery = Gallery.CreateOption();
+
         var root = new RootCommand("Pegwise, a puzzle of wooden blocks and metal pins.")
         {
             dataDir,
@@ -72,6 +74,7 @@ internal static class CommandLine
             autoPlay,
             adsDebug,
             adThreshold,
+            gallery,
         };
         var monkey = new MonkeyMode.Options(root);
         root.Validators.Add(result =>
@@ -89,10 +92,11 @@ internal static class CommandLine
             BenchFrames = parse.GetValue(benchFrames),
             BenchStart = parse.GetValue(benchStart),
             Bare = parse.GetValue(bare),
-            Monkey = monkey.Read(parse),
             AutoPlay = parse.GetValue(autoPlay),
             AdsDebug = parse.GetValue(adsDebug),
             AdThreshold = parse.GetValue(adThreshold),
+            Gallery = parse.GetValue(gallery),
+            Monkey = monkey.Read(parse),
         }));
         return root.Parse(args).Invoke();
     }

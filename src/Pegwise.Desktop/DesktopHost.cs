@@ -107,6 +107,8 @@ internal sealed class DesktopHost
         var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayPlanner.Plan) : null;
         try
         {
+            if (m_Options.Gallery is { } galleryFolder)
+                return Gallery.Run(this, galleryFolder);
             if (m_Options.BenchFrames is { } benchFrames)
                 return FrameBenchmark.Run(this, benchFrames);
             if (m_Options.Monkey is { } monkey)
@@ -281,8 +283,8 @@ internal sealed class DesktopHost
         Engine.Audio.Manager = m_Audio;
     }
 
-    /// <summary>Benchmarks and soak runs draw as fast as they can.</summary>
-    private bool Uncapped => m_Options.BenchFrames != null || m_Options.Monkey != null;
+    /// <summary>Benchmarks, soak runs and the gallery draw as fast as they can.</summary>
+    private bool Uncapped => m_Options.BenchFrames != null || m_Options.Monkey != null || m_Options.Gallery != null;
 
     private void ApplyQuality()
     {

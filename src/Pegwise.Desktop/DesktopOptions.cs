@@ -26,9 +26,6 @@ internal sealed record DesktopOptions
     /// <summary>The bare comparison program: a window and the same fonts, no engine.</summary>
     public bool Bare { get; init; }
 
-    /// <summary>The soak run (<see cref="MonkeyMode"/>); null for an ordinary run.</summary>
-    public MonkeyRequest? Monkey { get; init; }
-
     /// <summary>Self-play: this many of the next unplayed levels, then exit with 0 when all were solved, else 1.</summary>
     public int? AutoPlay { get; init; }
 
@@ -37,4 +34,10 @@ internal sealed record DesktopOptions
 
     /// <summary>Seconds of play before an interstitial may show; null keeps the game's own threshold.</summary>
     public float? AdThreshold { get; init; }
+
+    /// <summary>Screenshot gallery: every screen and window in every language into this folder (see <see cref="Desktop.Gallery"/>).</summary>
+    public string? Gallery { get; init; }
+
+    /// <summary>The soak run (<see cref="MonkeyMode"/>); null for an ordinary run.</summary>
+    public MonkeyRequest? Monkey { get; init; }
 }

@@ -21,6 +21,8 @@ public static class Program
             Console.Error.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
             return EXIT_NO_DISPLAY;
         }
+        if (options.Gallery != null && !Gallery.TryPrepare(ref options))
+            return Gallery.EXIT_FAILED;
         if (options.Bare)
             return BareWindow.Run(options.Frames ?? int.MaxValue, DesktopHost.BootTexts);
         return new DesktopHost(options).Run();

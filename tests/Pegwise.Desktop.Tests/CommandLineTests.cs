@@ -8,7 +8,7 @@ public class CommandLineTests
         DesktopOptions? seen = null;
         var code = CommandLine.Invoke(
             ["--data-dir", "/tmp/p w", "--language", "German", "--frames", "5", "--screenshot", "out.png", "--speed", "2.5",
-             "--autoplay", "6", "--ads-debug", "--ad-threshold", "0"],
+             "--autoplay", "6", "--ads-debug", "--ad-threshold", "0", "--gallery", "shots"],
             options =>
             {
                 seen = options;
@@ -25,6 +25,7 @@ public class CommandLineTests
             AutoPlay = 6,
             AdsDebug = true,
             AdThreshold = 0f,
+            Gallery = "shots",
         }, seen);
     }
 

@@ -1,3 +1,4 @@
+using Pegwise.Ads;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise.Gameplay;
@@ -8,7 +9,8 @@ namespace Pegwise.Tests.Screens;
 /// <summary>
 /// Every label of every screen, window and button, in each of the ten languages: the text is found in the
 /// table, fits its box (after shrinking, with the headless measure) and stays inside the screen, and the
-/// texts of a window stay inside its frame; every sprite named is drawn.
+/// texts of a window, of a consent form and of an advertisement's card stay inside its frame; every sprite
+/// named is drawn. The screenshot gallery (<c>--gallery</c>) makes the same check with the real fonts.
 /// </summary>
 public sealed class LayoutTextFitTests : ScreenTestBase
 {
@@ -49,6 +51,23 @@ public sealed class LayoutTextFitTests : ScreenTestBase
         var debug = Host.FindComponent<Window_Debug>()!;
         checkedLabels += CheckLabels(language, "Debug", debug.GameObject, Find("Frame", debug).GetComponent<Sprite>());
         debug.CloseWindow();
+
+        // The consent service's forms and an advertisement put their own overlays over the game.
+        var consent = ConsentFormOverlay.Open(_ => { });
+        checkedLabels += CheckLabels(language, "ConsentForm", consent.GameObject, Find("Window", consent).GetComponent<Sprite>());
+        GameObject.DestroyImmediate(consent.GameObject);
+        foreach (var given in new[] { false, true })
+        {
+            var privacy = PrivacyOptionsOverlay.Open(given, _ => { });
+            checkedLabels += CheckLabels(language, "PrivacyOptions", privacy.GameObject, Find("Window", privacy).GetComponent<Sprite>());
+            GameObject.DestroyImmediate(privacy.GameObject);
+        }
+        var advertisement = InterstitialOverlay.Open("Primary network", 3f);
+        Host.StepFrames(1); // the count-down caption is written by the overlay's first update
+        checkedLabels += CheckLabels(language, "Interstitial", advertisement.GameObject, null);
+        var card = Find("Content", advertisement);
+        CheckLabels(language, "Interstitial", card, card.GetComponent<Sprite>()); // counted above
+        GameObject.DestroyImmediate(advertisement.GameObject);
 
         ScreenSystem.ShowLoadingScreen(true, true);
         checkedLabels += CheckLabels(language, "Loading", System.m_LoadingOverlay!.GameObject, null);
