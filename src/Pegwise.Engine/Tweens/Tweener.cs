@@ -75,6 +75,16 @@ public abstract class Tweener : Component
     /// <summary>Plays towards the start and enables the tween.</summary>
     public void PlayReverse() => Play(false);
 
+    /// <summary>
+    /// Stops <paramref name="tween"/> where it stands, when it is there at all: a tween that moves the same
+    /// property the other way must not keep writing over the one that is started next.
+    /// </summary>
+    public static void Stop(Tweener? tween)
+    {
+        if (IsAlive(tween))
+            tween.Enabled = false;
+    }
+
     public void Play(bool forward)
     {
         _direction = forward ? 1f : -1f;

@@ -41,7 +41,7 @@ public class PinContainer : Component
     {
         if (m_MoveInTween.Alive() is not { } tween)
             return;
-        StopTween(m_MoveOutTween);
+        Tweener.Stop(m_MoveOutTween);
         tween.Enabled = true;
         GameObject.LocalPosition = OutPosition;
         tween.From = OutPosition;
@@ -53,7 +53,7 @@ public class PinContainer : Component
     public void MoveOut(bool bInstant)
     {
         // A slide still running the other way would keep writing the holder's position.
-        StopTween(m_MoveInTween);
+        Tweener.Stop(m_MoveInTween);
         if (bInstant)
         {
             GameObject.LocalPosition = OutPosition;
@@ -67,11 +67,5 @@ public class PinContainer : Component
         tween.To = OutPosition;
         tween.ResetToBeginning();
         tween.PlayForward();
-    }
-
-    private static void StopTween(TweenPosition? tween)
-    {
-        if (tween.Alive() is { } t)
-            t.Enabled = false;
     }
 }

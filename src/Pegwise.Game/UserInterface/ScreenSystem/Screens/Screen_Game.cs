@@ -400,7 +400,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         if (m_EndBlock.Alive() is not { } endBlock)
             return;
         // A move-in still running would otherwise keep writing and pull the block back into view.
-        Stop(m_EndBlockMoveInTween);
+        Tweener.Stop(m_EndBlockMoveInTween);
         if (bInstant)
             endBlock.LocalPosition = m_EndBlockStartPos;
         else
@@ -419,7 +419,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
             4 => m_EndBlockEndPos_4Rows,
             _ => tween.To,
         };
-        Stop(m_EndBlockMoveOutTween);
+        Tweener.Stop(m_EndBlockMoveOutTween);
         Run(tween, m_EndBlockStartPos, to, 1.0f);
         Audio.Manager.PlaySound("smack", 1f, 0.5f);
     }
@@ -445,12 +445,6 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     /// <summary>The current local position of the object the tween moves (the panel or one of its children).</summary>
     private static Vector3 TweenedPosition(TweenPosition? tween, GameObject fallback) =>
         tween.Alive()?.GameObject.LocalPosition ?? fallback.LocalPosition;
-
-    private static void Stop(Tweener? tween)
-    {
-        if (tween.Alive() is { } t)
-            t.Enabled = false;
-    }
 
     private static void Run(TweenPosition? tween, Vector3 from, Vector3 to, float seconds)
     {
