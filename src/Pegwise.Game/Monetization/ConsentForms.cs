@@ -112,6 +112,13 @@ public sealed class PrivacyOptionsOverlay : Component
 
     public void Close() => Choose(PrivacyOptionsChoice.Close);
 
+    /// <summary>Escape closes the form without a change, as its close button does.</summary>
+    protected override void Update()
+    {
+        if (Input.GetKeyUp(Key.Escape))
+            Close();
+    }
+
     protected override void OnDestroy() => Choose(PrivacyOptionsChoice.Close);
 
     private void Choose(PrivacyOptionsChoice choice)

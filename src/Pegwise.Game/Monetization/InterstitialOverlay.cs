@@ -95,6 +95,8 @@ public sealed class InterstitialOverlay : Component
             return;
         m_ShownSeconds += Time.UnscaledDeltaTime;
         UpdateState();
+        if (Input.GetKeyUp(Key.Escape))
+            Close(); // as the close control: only once it is offered
     }
 
     private void UpdateState()

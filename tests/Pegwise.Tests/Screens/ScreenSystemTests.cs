@@ -1,3 +1,4 @@
+using Pegwise.Ads;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise.Gameplay;
@@ -345,5 +346,38 @@ public sealed class ScreenSystemTests : ScreenTestBase
         Host.PressKey(Key.Escape);
         Host.Step(0.6);
         Assert.Equal(ScreenSystem.ScreenId.Levels, ScreenSystem.GetCurrentScreenID());
+    }
+
+    [Fact]
+    public void Escape_under_an_ad_or_a_consent_form_moves_nothing_beneath_it()
+    {
+        AdStandInSettings.Current.ConsentRequiredInRegion = true;
+        Prefs.SetInt(ConsentService.STATUS_PREFERENCE_KEY, (int)ConsentStatus.Obtained);
+        BootInto(ScreenSystem.ScreenId.Levels);
+        ScreenSystem.ShowWindow(GameWindow.WindowId.Settings, true);
+        AdSystem.ShowPrivacyOptionsForm();
+        Host.StepFrames(1);
+        Assert.NotNull(ConsentService.ShowingPrivacyOptionsForm);
+
+        Host.PressKey(Key.Escape);
+        Host.StepFrames(1);
+        Assert.Null(ConsentService.ShowingPrivacyOptionsForm);
+        Assert.True(EngineObject.IsAlive(System.m_Window_Settings));
+        Host.PressKey(Key.Escape);
+        Assert.False(ScreenSystem.IsAnyWindowOpen());
+
+        var ad = InterstitialOverlay.Open("test network", 1f);
+        Host.PressKey(Key.Escape);
+        Host.Step(0.6);
+        Assert.Equal(InterstitialOverlayState.CountingDown, ad.State);
+        Assert.Equal(ScreenSystem.ScreenId.Levels, ScreenSystem.GetCurrentScreenID());
+        Host.Step(0.5);
+        Host.PressKey(Key.Escape);
+        Host.Step(0.6);
+        Assert.Equal(InterstitialOverlayState.Closed, ad.State);
+        Assert.Equal(ScreenSystem.ScreenId.Levels, ScreenSystem.GetCurrentScreenID());
+        Host.PressKey(Key.Escape);
+        Host.Step(0.6);
+        Assert.Equal(ScreenSystem.ScreenId.Chapters, ScreenSystem.GetCurrentScreenID());
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Pegwise.Ads;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise.Gameplay;
@@ -413,11 +414,12 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>
     /// Escape: closes the top-most window that has a close control, otherwise does what the current
     /// screen's exit control does. Ignored while input is off (during a fade) and while the data-usage
-    /// notice waits for its answer.
+    /// notice waits for its answer. An advertisement or a consent form above everything answers the key
+    /// itself (or not at all): nothing beneath it moves.
     /// </summary>
     private void OnBackKey()
     {
-        if (!m_UICamera.Enabled)
+        if (!m_UICamera.Enabled || AdOverlayLayout.AnyShowing)
             return;
         GameWindow? top = null;
         foreach (var window in OpenWindows())
