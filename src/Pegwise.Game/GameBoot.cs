@@ -56,14 +56,11 @@ public static class GameBoot
         GameLayouts.RegisterAll();
     }
 
-    /// <summary>Draws the sprites and synthesises the sounds asked for: pure work on their own data, done side by side.</summary>
+    /// <summary>Draws the sprites, then synthesises the sounds asked for: one after the other, so the two sets of scratch buffers are never alive together.</summary>
     private static (IReadOnlyList<SpriteImage> Sprites, IReadOnlyList<AudioClipData> Clips) Generate(bool sprites, bool clips)
     {
-        IReadOnlyList<SpriteImage> drawn = [];
-        IReadOnlyList<AudioClipData> synthesised = [];
-        Parallel.Invoke(
-            () => drawn = sprites ? GameArt.CreateAll() : [],
-            () => synthesised = clips ? SoundLibrary.CreateAll() : []);
+        IReadOnlyList<SpriteImage> drawn = sprites ? GameArt.CreateAll() : [];
+        IReadOnlyList<AudioClipData> synthesised = clips ? SoundLibrary.CreateAll() : [];
         return (drawn, synthesised);
     }
 }
