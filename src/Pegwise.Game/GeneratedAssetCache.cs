@@ -68,7 +68,7 @@ public static class GeneratedAssetCache
 
     /// <summary>
     /// Writes the sprites and clips to <paramref name="path"/> through a temporary file renamed into place, so a
-    /// reader never sees half a file. A failure is logged; the game plays on without the cache.
+    /// reader never sees half a file, and removes other builds' files. A failure is logged; the game plays on without the cache.
     /// </summary>
     public static void Save(string path, Guid key, IReadOnlyList<SpriteImage> sprites, IReadOnlyList<AudioClipData> clips)
     {
@@ -90,6 +90,7 @@ public static class GeneratedAssetCache
                 payload.CopyTo(file);
             }
             File.Move(temp, path, overwrite: true);
+            RemoveOtherBuilds(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -101,6 +102,24 @@ public static class GeneratedAssetCache
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
                 // Left behind; the next successful write in this folder is unaffected.
+            }
+        }
+    }
+
+    /// <summary>Deletes the files earlier builds left beside <paramref name="path"/>: no build reads them again.</summary>
+    private static void RemoveOtherBuilds(string path)
+    {
+        foreach (var stale in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "assets-*.bin"))
+        {
+            if (stale == path)
+                continue;
+            try
+            {
+                File.Delete(stale);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Old asset cache '{stale}' could not be deleted ({e.Message}).");
             }
         }
     }

@@ -36,6 +36,8 @@ public sealed class GeneratedAssetCacheTests
         IReadOnlyList<SpriteImage> expectedSprites = gameAssets ? Quillmark.Pegwise.Art.GameArt.CreateAll() : Sprites();
         IReadOnlyList<AudioClipData> expectedClips = gameAssets ? Quillmark.Pegwise.Sound.SoundLibrary.CreateAll() : Clips();
         var path = GeneratedAssetCache.PathFor(folder.Path, Key);
+        var earlierBuild = GeneratedAssetCache.PathFor(folder.Path, Guid.NewGuid());
+        GeneratedAssetCache.Save(earlierBuild, Key, Sprites(), Clips());
         GeneratedAssetCache.Save(path, Key, expectedSprites, expectedClips);
 
         Assert.True(GeneratedAssetCache.TryLoad(path, Key, out var sprites, out var clips));
