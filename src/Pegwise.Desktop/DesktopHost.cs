@@ -39,6 +39,7 @@ internal sealed class DesktopHost
     private int m_AppliedFrameRate = int.MinValue;
     private int m_AppliedVSync = int.MinValue;
     private (int Width, int Height) m_WindowedSize;
+    private string? m_DataFolder;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -86,7 +87,7 @@ internal sealed class DesktopHost
         });
         var contentJob = Task.Run(() =>
         {
-            GameBoot.RegisterContent();
+            GameBoot.RegisterContent(m_DataFolder == null ? null : GeneratedAssetCache.PathFor(m_DataFolder, GeneratedAssetCache.BuildKey));
             return SpriteSheet.Prepare();
         });
         OpenWindow(window);
@@ -223,6 +224,7 @@ internal sealed class DesktopHost
             Preferences.Store = new MemoryPreferences();
             return null;
         }
+        m_DataFolder = folder;
         var file = new FileLogSink(folder);
         Log.Sink = new SynchronizedLogSink(file);
         Preferences.Store = new FilePreferences(folder);

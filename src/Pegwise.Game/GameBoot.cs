@@ -26,21 +26,42 @@ public static class GameBoot
     /// <summary>
     /// The data half of <see cref="Boot"/>: sprites, sounds and layout builders. It creates no scene object and
     /// runs no hook, so a host may call it on a worker thread while it opens its window; <see cref="Boot"/>
-    /// then skips what is already registered.
+    /// then skips what is already registered. With <paramref name="cacheFile"/> the sprites and sounds are read
+    /// from that file when it holds this build's, and written there after making them otherwise.
     /// </summary>
-    public static void RegisterContent()
+    public static void RegisterContent(string? cacheFile = null)
     {
-        // Drawing and synthesising are pure work on their own data, done side by side; registering stays on this thread.
-        IReadOnlyList<SpriteImage> sprites = [];
-        IReadOnlyList<AudioClipData> clips = [];
-        Parallel.Invoke(
-            () => sprites = SpriteAtlas.IdOf("white") < 0 ? GameArt.CreateAll() : [],
-            () => clips = Audio.GetClip(SoundLibrary.MUSIC_ID) == null ? SoundLibrary.CreateAll() : []);
-        foreach (var sprite in sprites)
-            SpriteAtlas.Register(sprite);
-        foreach (var clip in clips)
-            Audio.Register(clip);
+        var needSprites = SpriteAtlas.IdOf("white") < 0;
+        var needClips = Audio.GetClip(SoundLibrary.MUSIC_ID) == null;
+        if (needSprites || needClips)
+        {
+            if (cacheFile == null || !GeneratedAssetCache.TryLoad(cacheFile, GeneratedAssetCache.BuildKey, out var sprites, out var clips))
+            {
+                (sprites, clips) = Generate(needSprites || cacheFile != null, needClips || cacheFile != null);
+                if (cacheFile != null)
+                    GeneratedAssetCache.Save(cacheFile, GeneratedAssetCache.BuildKey, sprites, clips);
+            }
+            // Registering stays on this thread.
+            if (needSprites)
+            {
+                foreach (var sprite in sprites)
+                    SpriteAtlas.Register(sprite);
+            }
+            if (needClips)
+            {
+                foreach (var clip in clips)
+                    Audio.Register(clip);
+            }
+        }
         GameLayouts.RegisterAll();
+    }
+
+    /// <summary>Draws the sprites, then synthesises the sounds asked for: one after the other, so the two sets of scratch buffers are never alive together.</summary>
+    private static (IReadOnlyList<SpriteImage> Sprites, IReadOnlyList<AudioClipData> Clips) Generate(bool sprites, bool clips)
+    {
+        IReadOnlyList<SpriteImage> drawn = sprites ? GameArt.CreateAll() : [];
+        IReadOnlyList<AudioClipData> synthesised = clips ? SoundLibrary.CreateAll() : [];
+        return (drawn, synthesised);
     }
 }
 

@@ -1,0 +1,102 @@
+using Pegwise.Engine;
+
+namespace Pegwise.Tests.Game;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class GeneratedAssetCacheTests
+{
+    private static readonly Guid Key = Guid.Parse("0f1e2d3c-4b5a-6978-8796-a5b4c3d2e1f0");
+
+    private static SpriteImage[] Sprites() =>
+    [
+        new SpriteImage("white", 1, 1, [255, 255, 255, 255]),
+        new SpriteImage("panel_é", 3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 11)).ToArray())
+            { BorderLeft = 1, BorderRight = 1, BorderTop = 0, BorderBottom = 1 },
+    ];
+
+    private static AudioClipData[] Clips() =>
+    [
+        new AudioClipData("click", 22050, [0, short.MaxValue, short.MinValue, -7, 3], isMusic: false),
+        new AudioClipData("music", 44100, [], isMusic: true),
+    ];
+
+    private static string Saved(TempFolder folder)
+    {
+        var path = GeneratedAssetCache.PathFor(folder.Path, Key);
+        GeneratedAssetCache.Save(path, Key, Sprites(), Clips());
+        return path;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_is_saved_is_read_back_the_same(bool gameAssets)
+    {
+        using var folder = new TempFolder();
+        IReadOnlyList<SpriteImage> expectedSprites = gameAssets ? Quillmark.Pegwise.Art.GameArt.CreateAll() : Sprites();
+        IReadOnlyList<AudioClipData> expectedClips = gameAssets ? Quillmark.Pegwise.Sound.SoundLibrary.CreateAll() : Clips();
+        var path = GeneratedAssetCache.PathFor(folder.Path, Key);
+        var earlierBuild = GeneratedAssetCache.PathFor(folder.Path, Guid.NewGuid());
+        GeneratedAssetCache.Save(earlierBuild, Key, Sprites(), Clips());
+        GeneratedAssetCache.Save(path, Key, expectedSprites, expectedClips);
+
+        Assert.True(GeneratedAssetCache.TryLoad(path, Key, out var sprites, out var clips));
+        Assert.Equal(expectedSprites.Select(s => (s.Name, s.Width, s.Height, s.BorderLeft, s.BorderRight, s.BorderTop, s.BorderBottom)),
+            sprites.Select(s => (s.Name, s.Width, s.Height, s.BorderLeft, s.BorderRight, s.BorderTop, s.BorderBottom)));
+        Assert.All(expectedSprites.Zip(sprites), pair => Assert.True(pair.First.Rgba.AsSpan().SequenceEqual(pair.Second.Rgba)));
+        Assert.Equal(expectedClips.Select(c => (c.Id, c.SampleRate, c.IsMusic)), clips.Select(c => (c.Id, c.SampleRate, c.IsMusic)));
+        Assert.All(expectedClips.Zip(clips), pair => Assert.True(pair.First.Samples.AsSpan().SequenceEqual(pair.Second.Samples)));
+        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_quiet_miss_and_another_builds_file_is_ignored()
+    {
+        using var folder = new TempFolder();
+        using var log = CapturingLogSink.Install();
+
+        Assert.False(GeneratedAssetCache.TryLoad(GeneratedAssetCache.PathFor(folder.Path, Key), Key, out _, out _));
+        Assert.Empty(log.Warnings);
+
+        var path = Saved(folder);
+        var otherKey = Guid.NewGuid();
+        Assert.NotEqual(GeneratedAssetCache.PathFor(folder.Path, Key), GeneratedAssetCache.PathFor(folder.Path, otherKey));
+        Assert.False(GeneratedAssetCache.TryLoad(path, otherKey, out var sprites, out var clips));
+        Assert.Empty(sprites);
+        Assert.Empty(clips);
+        Assert.Contains(log.Warnings, w => w.Contains("another build"));
+    }
+
+    public static TheoryData<string> Damages => ["empty", "truncated", "flipped byte", "foreign", "longer"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_a_miss_with_a_warning(string damage)
+    {
+        using var folder = new TempFolder();
+        var path = Saved(folder);
+        var bytes = File.ReadAllBytes(path);
+        bytes = damage switch
+        {
+            "empty" => [],
+            "truncated" => bytes[..(bytes.Length - 3)],
+            "flipped byte" => Flip(bytes, bytes.Length - 20),
+            "foreign" => "PK\u0003\u0004 not ours at all, but long enough for a header"u8.ToArray(),
+            _ => [.. bytes, 0],
+        };
+        File.WriteAllBytes(path, bytes);
+        using var log = CapturingLogSink.Install();
+
+        Assert.False(GeneratedAssetCache.TryLoad(path, Key, out var sprites, out var clips));
+
+        Assert.Empty(sprites);
+        Assert.Empty(clips);
+        Assert.Single(log.Warnings);
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x40;
+        return bytes;
+    }
+}
