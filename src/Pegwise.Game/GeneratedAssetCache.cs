@@ -36,12 +36,12 @@ public static class GeneratedAssetCache
     {
         sprites = [];
         clips = [];
-        byte[] data;
+        FileStream file;
         try
         {
             if (!File.Exists(path))
                 return false;
-            data = File.ReadAllBytes(path);
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,14 +50,22 @@ public static class GeneratedAssetCache
         }
         try
         {
-            if (!Parse(data, key, out var loadedSprites, out var loadedClips, out var problem))
+            using (file)
             {
-                Log.Warning($"Asset cache '{path}' is {problem}; making the assets again.");
-                return false;
+                if (!Read(file, key, out var loadedSprites, out var loadedClips, out var problem))
+                {
+                    Log.Warning($"Asset cache '{path}' is {problem}; making the assets again.");
+                    return false;
+                }
+                sprites = loadedSprites;
+                clips = loadedClips;
+                return true;
             }
-            sprites = loadedSprites;
-            clips = loadedClips;
-            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Asset cache '{path}' could not be read ({e.Message}); making the assets again.");
+            return false;
         }
         catch (Exception e) when (e is ArgumentException or EndOfStreamException or DecoderFallbackException or OverflowException)
         {
@@ -158,41 +166,45 @@ public static class GeneratedAssetCache
         return stream;
     }
 
-    private static bool Parse(byte[] data, Guid key, out List<SpriteImage> sprites, out List<AudioClipData> clips, out string problem)
+    /// <summary>
+    /// Reads the header, then the entries straight into their own arrays while the checksum runs over the bytes
+    /// as they pass, so the file is never held whole. Every length is checked against the bytes left before
+    /// anything is allocated for it; the entries count only once the checksum matches.
+    /// </summary>
+    private static bool Read(FileStream file, Guid key, out List<SpriteImage> sprites, out List<AudioClipData> clips, out string problem)
     {
         sprites = [];
         clips = [];
         problem = "";
-        if (data.Length < HEADER_SIZE || BinaryPrimitives.ReadUInt32LittleEndian(data) != MAGIC)
+        Span<byte> header = stackalloc byte[HEADER_SIZE];
+        if (file.Length < HEADER_SIZE || file.ReadAtLeast(header, HEADER_SIZE, throwOnEndOfStream: false) != HEADER_SIZE
+            || BinaryPrimitives.ReadUInt32LittleEndian(header) != MAGIC)
         {
             problem = "not an asset cache";
             return false;
         }
-        if (BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(4)) != VERSION)
+        if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != VERSION)
         {
             problem = "of another version";
             return false;
         }
-        if (new Guid(data.AsSpan(8, 16)) != key)
+        if (new Guid(header.Slice(8, 16)) != key)
         {
             problem = "from another build";
             return false;
         }
-        var payloadLength = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(24));
-        var payload = data.AsSpan(HEADER_SIZE);
-        if (payloadLength != payload.Length)
+        var payloadLength = BinaryPrimitives.ReadInt64LittleEndian(header[24..]);
+        if (payloadLength != file.Length - HEADER_SIZE)
         {
             problem = "truncated";
             return false;
         }
-        if (Checksum(payload) != BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(32)))
-        {
-            problem = "damaged (checksum)";
-            return false;
-        }
+        var expected = BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
 
-        using var reader = new BinaryReader(new MemoryStream(data, HEADER_SIZE, payload.Length, writable: false), Encoding.UTF8);
+        using var payload = new ChecksumStream(file, payloadLength);
+        using var reader = new BinaryReader(payload, Encoding.UTF8);
         var spriteCount = reader.ReadInt32();
+        var loadedSprites = new List<SpriteImage>(Math.Clamp(spriteCount, 0, 4096));
         for (var i = 0; i < spriteCount; i++)
         {
             var name = reader.ReadString();
@@ -202,32 +214,125 @@ public static class GeneratedAssetCache
             var right = reader.ReadInt32();
             var top = reader.ReadInt32();
             var bottom = reader.ReadInt32();
-            var rgba = reader.ReadBytes(checked(width * height * 4));
-            sprites.Add(new SpriteImage(name, width, height, rgba) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom });
+            var rgba = new byte[payload.Take(checked((long)width * height * 4), "a sprite")];
+            reader.BaseStream.ReadExactly(rgba);
+            loadedSprites.Add(new SpriteImage(name, width, height, rgba) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom });
         }
         var clipCount = reader.ReadInt32();
+        var loadedClips = new List<AudioClipData>(Math.Clamp(clipCount, 0, 4096));
         for (var i = 0; i < clipCount; i++)
         {
             var id = reader.ReadString();
             var rate = reader.ReadInt32();
             var isMusic = reader.ReadBoolean();
-            var samples = new short[reader.ReadInt32()];
-            if (reader.Read(MemoryMarshal.AsBytes(samples.AsSpan())) != samples.Length * 2)
-                throw new ArgumentException("a clip runs past the end");
-            clips.Add(new AudioClipData(id, rate, samples, isMusic));
+            var samples = new short[payload.Take(checked(reader.ReadInt32() * 2L), "a clip") / 2];
+            reader.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+            loadedClips.Add(new AudioClipData(id, rate, samples, isMusic));
         }
+        if (payload.Remaining != 0)
+        {
+            problem = "longer than its entries";
+            return false;
+        }
+        if (payload.Checksum() != expected)
+        {
+            problem = "damaged (checksum)";
+            return false;
+        }
+        sprites = loadedSprites;
+        clips = loadedClips;
         return true;
     }
 
-    /// <summary>A 64-bit multiply-and-rotate sum over the payload, eight bytes at a time: catches torn and flipped bytes cheaply.</summary>
     private static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
-        var hash = 0x9E3779B97F4A7C15UL ^ (ulong)bytes.Length;
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (var word in words)
-            hash = System.Numerics.BitOperations.RotateLeft(hash ^ word, 29) * 0xBF58476D1CE4E5B9UL;
-        foreach (var b in bytes[(words.Length * 8)..])
-            hash = System.Numerics.BitOperations.RotateLeft(hash ^ b, 29) * 0xBF58476D1CE4E5B9UL;
-        return hash;
+        var sum = new RunningChecksum(bytes.Length);
+        sum.Add(bytes);
+        return sum.Finish();
+    }
+
+    /// <summary>
+    /// A 64-bit multiply-and-rotate sum, eight bytes at a time and the last few one by one: catches torn and
+    /// flipped bytes cheaply. Fed in pieces of any size it gives the same sum as over the whole.
+    /// </summary>
+    private struct RunningChecksum(long length)
+    {
+        private const ulong MULTIPLIER = 0xBF58476D1CE4E5B9UL;
+
+        private ulong m_Hash = 0x9E3779B97F4A7C15UL ^ (ulong)length;
+        private ulong m_Pending;
+        private int m_PendingBytes;
+
+        public void Add(ReadOnlySpan<byte> bytes)
+        {
+            while (m_PendingBytes > 0 && !bytes.IsEmpty)
+            {
+                m_Pending |= (ulong)bytes[0] << (8 * m_PendingBytes);
+                bytes = bytes[1..];
+                if (++m_PendingBytes == 8)
+                {
+                    m_Hash = Mix(m_Hash, m_Pending);
+                    m_Pending = 0;
+                    m_PendingBytes = 0;
+                }
+            }
+            var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+            var hash = m_Hash;
+            foreach (var word in words)
+                hash = Mix(hash, BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word));
+            m_Hash = hash;
+            foreach (var b in bytes[(words.Length * 8)..])
+                m_Pending |= (ulong)b << (8 * m_PendingBytes++);
+        }
+
+        public readonly ulong Finish()
+        {
+            var hash = m_Hash;
+            for (var i = 0; i < m_PendingBytes; i++)
+                hash = Mix(hash, (m_Pending >> (8 * i)) & 0xFF);
+            return hash;
+        }
+
+        private static ulong Mix(ulong hash, ulong word) => System.Numerics.BitOperations.RotateLeft(hash ^ word, 29) * MULTIPLIER;
+    }
+
+    /// <summary>The payload part of the file, read forwards only, summing what passes and counting what is left.</summary>
+    private sealed class ChecksumStream(Stream inner, long length) : Stream
+    {
+        private RunningChecksum m_Sum = new(length);
+
+        public long Remaining { get; private set; } = length;
+
+        /// <summary><paramref name="bytes"/> when that many are left, else the file is damaged.</summary>
+        public int Take(long bytes, string what) =>
+            bytes >= 0 && bytes <= Remaining ? (int)bytes : throw new ArgumentException($"{what} runs past the end");
+
+        public ulong Checksum() => m_Sum.Finish();
+
+        public override int Read(Span<byte> buffer)
+        {
+            var read = inner.Read(buffer[..(int)Math.Min(buffer.Length, Remaining)]);
+            m_Sum.Add(buffer[..read]);
+            Remaining -= read;
+            return read;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int ReadByte()
+        {
+            Span<byte> one = stackalloc byte[1];
+            return Read(one) == 1 ? one[0] : -1;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
