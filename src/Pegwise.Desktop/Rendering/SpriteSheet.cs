@@ -46,20 +46,24 @@ internal sealed class SpriteSheet : IDisposable
     {
         var packing = RectPacker.Pack(images.Select(i => (i.Width + 2 * EXTRUDE, i.Height + 2 * EXTRUDE)).ToList(), PAGE_SIZE, PAGE_SIZE);
         var pages = packing.Pages.Select(p => new TextureUpload(p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8)).ToArray();
+        // The rectangles do not overlap, so the sprites are copied in parallel; then the pages' levels likewise.
+        Parallel.For(0, images.Count, i =>
+        {
+            var rect = packing.Rects[i];
+            var page = pages[rect.Page];
+            Blit(images[i], page.Chain, page.Width, rect.X, rect.Y);
+        });
         var sprites = new Dictionary<string, SheetSprite>(StringComparer.Ordinal);
         for (var i = 0; i < images.Count; i++)
         {
             var image = images[i];
             var rect = packing.Rects[i];
-            var page = pages[rect.Page];
-            Blit(image, page.Chain, page.Width, rect.X, rect.Y);
             if (!sprites.TryAdd(image.Name, new SheetSprite(rect.Page,
                     new Rectangle(rect.X + EXTRUDE, rect.Y + EXTRUDE, image.Width, image.Height),
                     image.BorderLeft, image.BorderRight, image.BorderTop, image.BorderBottom)))
                 Log.Warning($"Sprite '{image.Name}' is defined twice; the first one is used.");
         }
-        foreach (var page in pages)
-            page.BuildLevels();
+        Parallel.ForEach(pages, page => page.BuildLevels());
         return (sprites, pages);
     }
 

@@ -51,7 +51,9 @@ internal sealed class TextureUpload
             var (sw, sh) = m_Sizes[level - 1];
             var (dw, dh) = m_Sizes[level];
             var target = source + sw * sh * channels;
-            for (var y = 0; y < dh; y++)
+            var from = source;
+            // Rows of one level are independent; the large levels are split across threads.
+            Parallel.For(0, dh, new ParallelOptions { MaxDegreeOfParallelism = dw * dh >= 1 << 16 ? -1 : 1 }, y =>
             {
                 var y0 = Math.Min(2 * y, sh - 1) * sw;
                 var y1 = Math.Min(2 * y + 1, sh - 1) * sw;
@@ -61,12 +63,12 @@ internal sealed class TextureUpload
                     var x1 = Math.Min(2 * x + 1, sw - 1);
                     for (var c = 0; c < channels; c++)
                     {
-                        var sum = chain[source + (y0 + x0) * channels + c] + chain[source + (y0 + x1) * channels + c]
-                            + chain[source + (y1 + x0) * channels + c] + chain[source + (y1 + x1) * channels + c];
+                        var sum = chain[from + (y0 + x0) * channels + c] + chain[from + (y0 + x1) * channels + c]
+                            + chain[from + (y1 + x0) * channels + c] + chain[from + (y1 + x1) * channels + c];
                         chain[target + (y * dw + x) * channels + c] = (byte)((sum + 2) / 4);
                     }
                 }
-            }
+            });
             source = target;
         }
     }
