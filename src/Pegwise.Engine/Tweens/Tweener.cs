@@ -85,6 +85,16 @@ public abstract class Tweener : Component
             tween.Enabled = false;
     }
 
+    /// <summary>Enables <paramref name="tween"/>, resets it to its beginning and plays it forward, when it is there at all.</summary>
+    public static void Restart(Tweener? tween)
+    {
+        if (!IsAlive(tween))
+            return;
+        tween.Enabled = true;
+        tween.ResetToBeginning();
+        tween.PlayForward();
+    }
+
     public void Play(bool forward)
     {
         _direction = forward ? 1f : -1f;

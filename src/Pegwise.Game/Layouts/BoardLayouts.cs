@@ -316,17 +316,9 @@ internal static class BoardLayouts
         var hold = root.AddComponent<TutorialHoldFinger>();
         AddSprite(root, "Ring", "finger_ring", 96f, 96f, 0f, 0f, FINGER_DEPTH);
         var finger = AddFinger(root);
-        var down = finger.GameObject.AddComponent<TweenScale>();
-        down.TweenName = "Down";
-        down.From = Vector3.One;
-        down.To = new Vector3(0.85f, 0.85f, 1f);
-        down.Duration = 0.2f;
-        var up = finger.GameObject.AddComponent<TweenScale>();
-        up.TweenName = "Up";
-        up.From = new Vector3(0.85f, 0.85f, 1f);
-        up.To = Vector3.One;
-        up.Duration = 0.2f;
-        up.Curve = Ease.BackOut;
+        var pressed = new Vector3(0.85f, 0.85f, 1f);
+        AddScaleTween(finger.GameObject, "Down", Vector3.One, pressed, 0.2f);
+        AddScaleTween(finger.GameObject, "Up", pressed, Vector3.One, 0.2f, Ease.BackOut);
         hold.m_ProgressBar = AddProgressBar(root, "Progress", 180f, 32f, 40f, -190f, FINGER_DEPTH + 2);
         return root;
     }
@@ -384,19 +376,8 @@ internal static class BoardLayouts
         var body = Node(root, "Body");
         AddSprite(body, "Glow", "glow", 320f, 320f, 0f, 0f, POPUP_DEPTH, new Color4(1f, 0.9f, 0.5f, 0.6f));
         AddSprite(body, "Coin", "coin", 150f, 150f, 0f, 20f, POPUP_DEPTH + 1);
-        var intro = body.AddComponent<TweenScale>();
-        intro.TweenName = "Intro";
-        intro.From = Vector3.Zero;
-        intro.To = Vector3.One;
-        intro.Duration = 0.45f;
-        intro.Curve = Ease.BackOut;
-        var remove = body.AddComponent<TweenScale>();
-        remove.TweenName = "Remove";
-        remove.From = Vector3.One;
-        remove.To = Vector3.Zero;
-        remove.Duration = 0.8f;
-        remove.Curve = Ease.EaseIn;
-        remove.Finished += popUp.FadedOut;
+        AddScaleTween(body, "Intro", Vector3.Zero, Vector3.One, 0.45f, Ease.BackOut);
+        AddScaleTween(body, "Remove", Vector3.One, Vector3.Zero, 0.8f, Ease.EaseIn).Finished += popUp.FadedOut;
 
         var label = AddLabel(body, "Amount", null, 300f, 90f, 0f, -110f, HEADER_SIZE, GOLD, POPUP_DEPTH + 2);
         label.Bold = true;
@@ -406,14 +387,6 @@ internal static class BoardLayouts
     }
 
     // ---- tweens ------------------------------------------------------------------------------
-
-    private static TweenPosition AddPositionTween(GameObject go, string name, Ease curve)
-    {
-        var tween = go.AddComponent<TweenPosition>();
-        tween.TweenName = name;
-        tween.Curve = curve;
-        return tween;
-    }
 
     private static TweenAlpha AddAlphaTween(GameObject go, string name, float from, float to, float seconds, TweenStyle style = TweenStyle.Once)
     {

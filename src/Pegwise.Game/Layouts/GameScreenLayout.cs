@@ -82,18 +82,8 @@ internal static class GameScreenLayout
         widget.Size = new Vector2(2f * BoardGeometry.OUTER_EDGE_X, BoardGeometry.ROW_STEP * 5f);
         screen.m_Container_Blocks = widget;
 
-        var entry = container.AddComponent<TweenPosition>();
-        entry.TweenName = "In";
-        entry.From = BoardGeometry.BLOCKS_OUT_POS;
-        entry.To = Vector3.Zero;
-        entry.Duration = 0.6f;
-        entry.Curve = Ease.BackOut;
-        var exit = container.AddComponent<TweenPosition>();
-        exit.TweenName = "Out";
-        exit.From = Vector3.Zero;
-        exit.To = BoardGeometry.BLOCKS_OUT_POS;
-        exit.Duration = 0.6f;
-        exit.Curve = Ease.EaseIn;
+        AddPositionTween(container, "In", BoardGeometry.BLOCKS_OUT_POS, Vector3.Zero, 0.6f, Ease.BackOut);
+        AddPositionTween(container, "Out", Vector3.Zero, BoardGeometry.BLOCKS_OUT_POS, 0.6f, Ease.EaseIn);
 
         var anchors = new Widget[BoardGeometry.MAX_SLOTS];
         for (var i = 0; i < anchors.Length; i++)
@@ -120,12 +110,8 @@ internal static class GameScreenLayout
         screen.m_Moves.Text = Screen_Game.FormatMoveCount(0);
         screen.m_Moves.Bold = true;
 
-        var moveIn = endBlock.AddComponent<TweenPosition>();
-        moveIn.TweenName = "In";
-        moveIn.Curve = Ease.BackOut;
-        var moveOut = endBlock.AddComponent<TweenPosition>();
-        moveOut.TweenName = "Out";
-        moveOut.Curve = Ease.EaseIn;
+        AddPositionTween(endBlock, "In", Ease.BackOut);
+        AddPositionTween(endBlock, "Out", Ease.EaseIn);
     }
 
     private static void BuildButtons(GameObject board, Screen_Game screen)
@@ -173,12 +159,8 @@ internal static class GameScreenLayout
         var panel = Node(root, "LevelEnd");
         panel.LocalPosition = screen.m_LevelEndContainerOutPos;
         screen.m_LevelEndContainer = panel;
-        var moveIn = panel.AddComponent<TweenPosition>();
-        moveIn.TweenName = "In";
-        moveIn.Curve = Ease.BackOut;
-        var moveOut = panel.AddComponent<TweenPosition>();
-        moveOut.TweenName = "Out";
-        moveOut.Curve = Ease.EaseIn;
+        AddPositionTween(panel, "In", Ease.BackOut);
+        AddPositionTween(panel, "Out", Ease.EaseIn);
 
         const float HEIGHT = 900f;
         AddSprite(panel, "Shadow", "shadow_soft", WINDOW_WIDTH + 40f, HEIGHT + 40f, 8f, -12f, LEVEL_END_DEPTH - 1, new Color4(1f, 1f, 1f, 0.7f));

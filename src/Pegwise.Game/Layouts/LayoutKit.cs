@@ -219,4 +219,36 @@ internal static class LayoutKit
     /// <summary>The red close button at the top-right corner of a window frame.</summary>
     public static Button AddCloseButton(GameObject frame, float frameHeight, Action onClick) =>
         AddIconButton(frame, "CloseButton", "icon_close", WINDOW_WIDTH * 0.5f - 40f, frameHeight * 0.5f - 40f, 4, onClick, "button_red", 110f);
+
+    // ---- tweens ------------------------------------------------------------------------------
+
+    /// <summary>A position tween by reference name whose ends and duration the code sets when it plays it.</summary>
+    public static TweenPosition AddPositionTween(GameObject go, string name, Ease curve)
+    {
+        var tween = go.AddComponent<TweenPosition>();
+        tween.TweenName = name;
+        tween.Curve = curve;
+        return tween;
+    }
+
+    /// <summary>A position tween with its ends and duration set in the layout.</summary>
+    public static TweenPosition AddPositionTween(GameObject go, string name, Vector3 from, Vector3 to, float seconds, Ease curve)
+    {
+        var tween = AddPositionTween(go, name, curve);
+        tween.From = from;
+        tween.To = to;
+        tween.Duration = seconds;
+        return tween;
+    }
+
+    public static TweenScale AddScaleTween(GameObject go, string name, Vector3 from, Vector3 to, float seconds, Ease curve = Ease.Linear)
+    {
+        var tween = go.AddComponent<TweenScale>();
+        tween.TweenName = name;
+        tween.From = from;
+        tween.To = to;
+        tween.Duration = seconds;
+        tween.Curve = curve;
+        return tween;
+    }
 }

@@ -210,13 +210,13 @@ public class Block : Component, IBlock, IDoubleClickHandler
     private void BringToFront()
     {
         ShiftDepths(DEPTH_RAISE);
-        Restart(m_GradientTweenOut);
+        Tweener.Restart(m_GradientTweenOut);
     }
 
     private void ReturnToBack()
     {
         ShiftDepths(-DEPTH_RAISE);
-        Restart(m_GradientTweenIn);
+        Tweener.Restart(m_GradientTweenIn);
     }
 
     private void ShiftDepths(int amount)
@@ -226,14 +226,5 @@ public class Block : Component, IBlock, IDoubleClickHandler
         var own = GetComponent<Widget>();
         if (own is not null)
             own.Depth += amount;
-    }
-
-    private static void Restart(Tweener? tween)
-    {
-        if (tween.Alive() is not { } t)
-            return;
-        t.Enabled = true;
-        t.ResetToBeginning();
-        t.PlayForward();
     }
 }

@@ -34,14 +34,14 @@ public class PopupCoinReward : Component
 
     private IEnumerator _AnimateCoin()
     {
-        Play(m_ScaleTween_Intro);
+        Tweener.Restart(m_ScaleTween_Intro);
         if (m_LabelAmount.Alive() is { } label)
             label.Text = m_Amount.ToString(CultureInfo.InvariantCulture);
         yield return new WaitSeconds(SHOW_SECONDS);
 
-        Play(m_ScaleTween_Remove);
-        Play(m_AlphaTween_Label);
-        Play(m_PositionTween);
+        Tweener.Restart(m_ScaleTween_Remove);
+        Tweener.Restart(m_AlphaTween_Label);
+        Tweener.Restart(m_PositionTween);
         yield return new WaitSeconds(REMOVE_SECONDS);
 
         SaveGame.SetCurrentCoins(SaveGame.GetCurrentCoins() + m_Amount);
@@ -50,13 +50,4 @@ public class PopupCoinReward : Component
 
     /// <summary>Bound to the end of the removal animation.</summary>
     public void FadedOut() => Destroy(GameObject);
-
-    private static void Play(Tweener? tween)
-    {
-        if (tween.Alive() is not { } t)
-            return;
-        t.Enabled = true;
-        t.ResetToBeginning();
-        t.PlayForward();
-    }
 }

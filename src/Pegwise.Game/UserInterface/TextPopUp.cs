@@ -38,12 +38,6 @@ internal static class PopUpTweens
     public static void Play(params Tweener?[] tweens)
     {
         foreach (var tween in tweens)
-        {
-            if (tween.Alive() is not { } t)
-                continue;
-            t.Enabled = true;
-            t.ResetToBeginning();
-            t.PlayForward();
-        }
+            Tweener.Restart(tween);
     }
 }

@@ -58,20 +58,11 @@ public class TutorialHoldFinger : Component
     private IEnumerator _AnimateFinger()
     {
         yield return new WaitSeconds(PRESS_DELAY_SECONDS);
-        Restart(m_DownTween);
+        Tweener.Restart(m_DownTween);
         yield return new WaitSeconds(FILL_DELAY_SECONDS);
         m_AnimateProgress = true;
         while (m_AnimateProgress)
             yield return null;
-        Restart(m_UpTween);
-    }
-
-    private static void Restart(Tweener? tween)
-    {
-        if (tween.Alive() is not { } t)
-            return;
-        t.Enabled = true;
-        t.ResetToBeginning();
-        t.PlayForward();
+        Tweener.Restart(m_UpTween);
     }
 }

@@ -10,14 +10,8 @@ public class TutorialSwipeFinger : Component
 
     public void Play()
     {
-        foreach (Tweener? tween in new Tweener?[] { m_PositionTween, m_FadeTween })
-        {
-            if (tween.Alive() is not { } t)
-                continue;
-            t.Enabled = true;
-            t.ResetToBeginning();
-            t.PlayForward();
-        }
+        Tweener.Restart(m_PositionTween);
+        Tweener.Restart(m_FadeTween);
     }
 
     public void SetMovementVector(Vector3 from, Vector3 to)

@@ -24,12 +24,7 @@ public class TutorialTapFinger : Component
     public void Play()
     {
         GameObject.LocalPosition = m_Position;
-        var tween = m_DoubleTap ? m_DoubleTapTween : m_SingleTapTween;
-        if (tween.Alive() is not { } t)
-            return;
-        t.Enabled = true;
-        t.ResetToBeginning();
-        t.PlayForward();
+        Tweener.Restart(m_DoubleTap ? m_DoubleTapTween : m_SingleTapTween);
     }
 
     public void SetRotation(float zRot)

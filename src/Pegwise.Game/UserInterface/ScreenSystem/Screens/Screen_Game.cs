@@ -280,7 +280,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         Audio.Manager.PlaySound("whoosh");
         m_SolvedInLabel.Alive()?.GameObject.SetActive(true);
         foreach (var tween in new Tweener?[] { m_SolvedLabelScaleTween, m_SolvedLabelAlphaTween })
-            Restart(tween);
+            Tweener.Restart(tween);
     }
 
     private void AnimateStar(int index)
@@ -312,7 +312,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         }
 
         MoveOutPinContainers(false);
-        Restart(m_Container_Blocks_ExitTween);
+        Tweener.Restart(m_Container_Blocks_ExitTween);
         Audio.Manager.PlaySound("whoosh");
         yield return new WaitSeconds(0.75f);
 
@@ -454,15 +454,6 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         t.Duration = seconds;
         t.From = from;
         t.To = to;
-        t.ResetToBeginning();
-        t.PlayForward();
-    }
-
-    private static void Restart(Tweener? tween)
-    {
-        if (tween.Alive() is not { } t)
-            return;
-        t.Enabled = true;
         t.ResetToBeginning();
         t.PlayForward();
     }
