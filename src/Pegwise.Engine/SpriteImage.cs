@@ -8,22 +8,35 @@ namespace Pegwise.Engine;
 public sealed class SpriteImage
 {
     public SpriteImage(string name, int width, int height, byte[] rgba)
+        : this(name, width, height)
+    {
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"Sprite '{name}' needs {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        Rgba = rgba;
+    }
+
+    /// <summary>
+    /// A sprite known by its size and borders only: its pixels live where the host keeps them (a packed
+    /// texture read from a cache), so <see cref="Rgba"/> is empty.
+    /// </summary>
+    public SpriteImage(string name, int width, int height)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        if (rgba.Length != width * height * 4)
-            throw new ArgumentException($"Sprite '{name}' needs {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
         Name = name;
         Width = width;
         Height = height;
-        Rgba = rgba;
+        Rgba = [];
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Straight RGBA, row by row from the top; empty for a sprite made without pixels.</summary>
     public byte[] Rgba { get; }
+
+    public bool HasPixels => Rgba.Length > 0;
 
     public int BorderLeft { get; init; }
     public int BorderRight { get; init; }

@@ -19,7 +19,7 @@ public static class GameBoot
     /// </summary>
     public static GameSystems Boot()
     {
-        RegisterContent();
+        RegisterContent(spritePixels: false); // whatever the host registered stays, with or without pixels
         return GameSystems.Create();
     }
 
@@ -27,15 +27,18 @@ public static class GameBoot
     /// The data half of <see cref="Boot"/>: sprites, sounds and layout builders. It creates no scene object and
     /// runs no hook, so a host may call it on a worker thread while it opens its window; <see cref="Boot"/>
     /// then skips what is already registered. With <paramref name="cacheFile"/> the sprites and sounds are read
-    /// from that file when it holds this build's, and written there after making them otherwise.
+    /// from that file when it holds this build's, and written there after making them otherwise. A host that
+    /// keeps the sprites' pixels packed elsewhere passes <paramref name="spritePixels"/> false: sprites read from
+    /// the file are then registered without them (made ones always have them). Asked again with pixels, it
+    /// registers the sprites again with theirs.
     /// </summary>
-    public static void RegisterContent(string? cacheFile = null)
+    public static void RegisterContent(string? cacheFile = null, bool spritePixels = true)
     {
-        var needSprites = SpriteAtlas.IdOf("white") < 0;
+        var needSprites = SpriteAtlas.IdOf("white") < 0 || (spritePixels && SpriteAtlas.All.Any(s => !s.HasPixels));
         var needClips = Audio.GetClip(SoundLibrary.MUSIC_ID) == null;
         if (needSprites || needClips)
         {
-            if (cacheFile == null || !GeneratedAssetCache.TryLoad(cacheFile, GeneratedAssetCache.BuildKey, out var sprites, out var clips))
+            if (cacheFile == null || !GeneratedAssetCache.TryLoad(cacheFile, GeneratedAssetCache.BuildKey, out var sprites, out var clips, spritePixels))
             {
                 (sprites, clips) = Generate(needSprites || cacheFile != null, needClips || cacheFile != null);
                 if (cacheFile != null)

@@ -30,9 +30,11 @@ public static class GeneratedAssetCache
 
     /// <summary>
     /// The sprites and clips stored at <paramref name="path"/> for <paramref name="key"/>, or false when the file
-    /// is missing, from another build or damaged (the last two logged as warnings).
+    /// is missing, from another build or damaged (the last two logged as warnings). Without
+    /// <paramref name="spritePixels"/> the sprites come without their pixels (a host that keeps its own packed
+    /// copy of them needs only their names, sizes and borders); the pixels are still checked.
     /// </summary>
-    public static bool TryLoad(string path, Guid key, out IReadOnlyList<SpriteImage> sprites, out IReadOnlyList<AudioClipData> clips)
+    public static bool TryLoad(string path, Guid key, out IReadOnlyList<SpriteImage> sprites, out IReadOnlyList<AudioClipData> clips, bool spritePixels = true)
     {
         sprites = [];
         clips = [];
@@ -52,7 +54,7 @@ public static class GeneratedAssetCache
         {
             using (file)
             {
-                if (!Read(file, key, out var loadedSprites, out var loadedClips, out var problem))
+                if (!Read(file, key, spritePixels, out var loadedSprites, out var loadedClips, out var problem))
                 {
                     Log.Warning($"Asset cache '{path}' is {problem}; making the assets again.");
                     return false;
@@ -75,61 +77,26 @@ public static class GeneratedAssetCache
     }
 
     /// <summary>
-    /// Writes the sprites and clips to <paramref name="path"/> through a temporary file renamed into place, so a
-    /// reader never sees half a file, and removes other builds' files. A failure is logged; the game plays on without the cache.
+    /// Writes the sprites and clips to <paramref name="path"/> (whole or not at all) and removes other builds'
+    /// files. A failure is logged; the game plays on without the cache.
     /// </summary>
     public static void Save(string path, Guid key, IReadOnlyList<SpriteImage> sprites, IReadOnlyList<AudioClipData> clips)
     {
-        var temp = path + "." + Environment.ProcessId + ".tmp";
-        try
+        var payload = Payload(sprites, clips);
+        var header = new byte[HEADER_SIZE];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, MAGIC);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), VERSION);
+        key.TryWriteBytes(header.AsSpan(8));
+        BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(24), payload.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(32), RunningChecksum.Of(payload.GetBuffer().AsSpan(0, (int)payload.Length)));
+        var written = CacheFile.Write(path, "Asset cache", file =>
         {
-            var payload = Payload(sprites, clips);
-            var header = new byte[HEADER_SIZE];
-            BinaryPrimitives.WriteUInt32LittleEndian(header, MAGIC);
-            BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), VERSION);
-            key.TryWriteBytes(header.AsSpan(8));
-            BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(24), payload.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(32), Checksum(payload.GetBuffer().AsSpan(0, (int)payload.Length)));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(header);
-                payload.Position = 0;
-                payload.CopyTo(file);
-            }
-            File.Move(temp, path, overwrite: true);
-            RemoveOtherBuilds(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Asset cache '{path}' could not be written ({e.Message}).");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Left behind; the next successful write in this folder is unaffected.
-            }
-        }
-    }
-
-    /// <summary>Deletes the files earlier builds left beside <paramref name="path"/>: no build reads them again.</summary>
-    private static void RemoveOtherBuilds(string path)
-    {
-        foreach (var stale in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "assets-*.bin"))
-        {
-            if (stale == path)
-                continue;
-            try
-            {
-                File.Delete(stale);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Old asset cache '{stale}' could not be deleted ({e.Message}).");
-            }
-        }
+            file.Write(header);
+            payload.Position = 0;
+            payload.CopyTo(file);
+        });
+        if (written)
+            CacheFile.RemoveOthers(path, "assets-*.bin", "asset cache");
     }
 
     private static MemoryStream Payload(IReadOnlyList<SpriteImage> sprites, IReadOnlyList<AudioClipData> clips)
@@ -171,7 +138,7 @@ public static class GeneratedAssetCache
     /// as they pass, so the file is never held whole. Every length is checked against the bytes left before
     /// anything is allocated for it; the entries count only once the checksum matches.
     /// </summary>
-    private static bool Read(FileStream file, Guid key, out List<SpriteImage> sprites, out List<AudioClipData> clips, out string problem)
+    private static bool Read(FileStream file, Guid key, bool spritePixels, out List<SpriteImage> sprites, out List<AudioClipData> clips, out string problem)
     {
         sprites = [];
         clips = [];
@@ -214,9 +181,20 @@ public static class GeneratedAssetCache
             var right = reader.ReadInt32();
             var top = reader.ReadInt32();
             var bottom = reader.ReadInt32();
-            var rgba = new byte[payload.Take(checked((long)width * height * 4), "a sprite")];
-            reader.BaseStream.ReadExactly(rgba);
-            loadedSprites.Add(new SpriteImage(name, width, height, rgba) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom });
+            var length = payload.Take(checked((long)width * height * 4), "a sprite");
+            SpriteImage sprite;
+            if (spritePixels)
+            {
+                var rgba = new byte[length];
+                reader.BaseStream.ReadExactly(rgba);
+                sprite = new SpriteImage(name, width, height, rgba) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom };
+            }
+            else
+            {
+                payload.Skip(length);
+                sprite = new SpriteImage(name, width, height) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom };
+            }
+            loadedSprites.Add(sprite);
         }
         var clipCount = reader.ReadInt32();
         var loadedClips = new List<AudioClipData>(Math.Clamp(clipCount, 0, 4096));
@@ -244,58 +222,6 @@ public static class GeneratedAssetCache
         return true;
     }
 
-    private static ulong Checksum(ReadOnlySpan<byte> bytes)
-    {
-        var sum = new RunningChecksum(bytes.Length);
-        sum.Add(bytes);
-        return sum.Finish();
-    }
-
-    /// <summary>
-    /// A 64-bit multiply-and-rotate sum, eight bytes at a time and the last few one by one: catches torn and
-    /// flipped bytes cheaply. Fed in pieces of any size it gives the same sum as over the whole.
-    /// </summary>
-    private struct RunningChecksum(long length)
-    {
-        private const ulong MULTIPLIER = 0xBF58476D1CE4E5B9UL;
-
-        private ulong m_Hash = 0x9E3779B97F4A7C15UL ^ (ulong)length;
-        private ulong m_Pending;
-        private int m_PendingBytes;
-
-        public void Add(ReadOnlySpan<byte> bytes)
-        {
-            while (m_PendingBytes > 0 && !bytes.IsEmpty)
-            {
-                m_Pending |= (ulong)bytes[0] << (8 * m_PendingBytes);
-                bytes = bytes[1..];
-                if (++m_PendingBytes == 8)
-                {
-                    m_Hash = Mix(m_Hash, m_Pending);
-                    m_Pending = 0;
-                    m_PendingBytes = 0;
-                }
-            }
-            var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-            var hash = m_Hash;
-            foreach (var word in words)
-                hash = Mix(hash, BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word));
-            m_Hash = hash;
-            foreach (var b in bytes[(words.Length * 8)..])
-                m_Pending |= (ulong)b << (8 * m_PendingBytes++);
-        }
-
-        public readonly ulong Finish()
-        {
-            var hash = m_Hash;
-            for (var i = 0; i < m_PendingBytes; i++)
-                hash = Mix(hash, (m_Pending >> (8 * i)) & 0xFF);
-            return hash;
-        }
-
-        private static ulong Mix(ulong hash, ulong word) => System.Numerics.BitOperations.RotateLeft(hash ^ word, 29) * MULTIPLIER;
-    }
-
     /// <summary>The payload part of the file, read forwards only, summing what passes and counting what is left.</summary>
     private sealed class ChecksumStream(Stream inner, long length) : Stream
     {
@@ -308,6 +234,19 @@ public static class GeneratedAssetCache
             bytes >= 0 && bytes <= Remaining ? (int)bytes : throw new ArgumentException($"{what} runs past the end");
 
         public ulong Checksum() => m_Sum.Finish();
+
+        /// <summary>Reads past <paramref name="bytes"/> bytes, summing them, without keeping them.</summary>
+        public void Skip(int bytes)
+        {
+            Span<byte> scratch = stackalloc byte[4096];
+            while (bytes > 0)
+            {
+                var read = Read(scratch[..Math.Min(bytes, scratch.Length)]);
+                if (read == 0)
+                    throw new EndOfStreamException();
+                bytes -= read;
+            }
+        }
 
         public override int Read(Span<byte> buffer)
         {

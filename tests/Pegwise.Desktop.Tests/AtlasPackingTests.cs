@@ -48,7 +48,7 @@ public class AtlasPackingTests
         var sprite = sprites["pair"];
         Assert.Equal((2f, 1f), (sprite.Source.Width, sprite.Source.Height));
         Assert.True(sprite.IsSliced);
-        var (width, pixels) = (pages[sprite.Page].Width, pages[sprite.Page].Chain);
+        var (width, pixels) = (pages[sprite.Page].Width, pages[sprite.Page].Chain.ToArray());
         int X(int dx) => (int)sprite.Source.X + dx;
         int Y(int dy) => (int)sprite.Source.Y + dy;
         byte[] At(int x, int y) => pixels.AsSpan((y * width + x) * 4, 4).ToArray();
@@ -70,16 +70,33 @@ public class AtlasPackingTests
     {
         // 3 x 2 grey-alpha: levels 3x2, 1x1 (odd sizes round down; the last column is reused at the edge).
         byte[] pixels = [0, 0, 100, 100, 200, 200, 40, 40, 60, 60, 255, 255];
-        var texture = new TextureUpload(3, 2, PixelFormat.UncompressedGrayAlpha);
-        pixels.CopyTo(texture.Chain, 0);
+        using var texture = new TextureUpload(3, 2, PixelFormat.UncompressedGrayAlpha);
+        pixels.CopyTo(texture.Chain);
         texture.BuildLevels();
         Assert.Equal(2, texture.Levels);
         Assert.Equal(pixels.Length + 2, texture.Chain.Length);
-        Assert.Equal(pixels, texture.Chain[..pixels.Length]);
-        Assert.Equal(new byte[] { 50, 50 }, texture.Chain[pixels.Length..]); // (0 + 100 + 40 + 60) / 4
+        Assert.Equal(pixels, texture.Level(0).ToArray());
+        Assert.Equal(new byte[] { 50, 50 }, texture.Level(1).ToArray()); // (0 + 100 + 40 + 60) / 4
 
-        var tall = new TextureUpload(1, 5, PixelFormat.UncompressedR8G8B8A8);
+        using var tall = new TextureUpload(1, 5, PixelFormat.UncompressedR8G8B8A8);
         Assert.Equal(3, tall.Levels);                  // 1x5, 1x2, 1x1
         Assert.Equal((5 + 2 + 1) * 4, tall.Chain.Length);
+
+        // Holding only the coarser levels: the sizes and offsets still describe the whole chain.
+        using var coarse = new TextureUpload(1, 5, PixelFormat.UncompressedR8G8B8A8, baseLevel: 1);
+        Assert.Equal((2 + 1) * 4, coarse.Chain.Length);
+        Assert.Equal(5 * 4, coarse.OffsetOf(1));
+        Assert.Equal(4, coarse.Level(2).Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => coarse.Level(0));
+        Assert.Throws<InvalidOperationException>(coarse.BuildLevels);
     }
+
+    [Theory]
+    [InlineData(540, 960, 960, 1)]    // the default window shows half a texel per pixel: start one level down
+    [InlineData(540, 960, 1920, 0)]   // the same window on a screen of twice the density
+    [InlineData(608, 1080, 1080, 0)]  // full HD: the full-size level
+    [InlineData(2000, 960, 960, 1)]   // wide: the height decides
+    [InlineData(180, 320, 320, 1)]    // the smallest window: never coarser than one level down
+    public void TexturesStartAtTheCoarsestLevelThatStillHasATexelPerPixel(int width, int height, int renderHeight, int expected) =>
+        Assert.Equal(expected, Renderer.BaseLevelFor(width, height, renderHeight));
 }

@@ -1,5 +1,6 @@
 using Pegwise.Desktop.Audio;
 using Pegwise.Desktop.Platform;
+using Pegwise.Desktop.Rendering;
 
 namespace Pegwise.Desktop.Tests;
 
@@ -96,6 +97,34 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG + "Music_Track_01 (playing: True)", TimeSpan.FromSeconds(20)), game.Error);
         Assert.DoesNotContain("No audio device", game.Error);
         Assert.DoesNotContain("stays silent", game.Error);
+    }
+
+    [MouseFact]
+    public void GoingFullscreenBringsTheFullSizeSpriteTexturesFromTheCache()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "Settings_PrivacyPolicyAccepted": 1, "Consent_Status": 3 }""");
+        var environment = GameProcess.Environment(display.Name, m_Scratch.FullName);
+        using (var first = GameProcess.Start(environment, "--frames", "1", "--data-dir", data))
+            Assert.True(first.WaitForExit(RUN_TIMEOUT) == 0, first.Error); // makes the caches
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "cache"), "sheet-*.bin"));
+
+        var shot = Path.Combine(m_Scratch.FullName, "fullscreen.png");
+        using var game = GameProcess.Start(environment, "--frames", "400", "--screenshot", shot, "--data-dir", data);
+        Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
+        var window = Tools.Run("xdotool", new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(20),
+            "search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+        Tools.Run("xdotool", new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(20),
+            "windowfocus", "--sync", window, "sleep", "0.2", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+
+        Assert.True(game.WaitForLog(SpriteSheet.LEVEL_LOG + "0.", TimeSpan.FromSeconds(20)), game.Error);
+        Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
+        var image = PngImage.Load(shot);
+        Assert.Equal((1280, 1024), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 16, $"the frame looks blank ({image.DistinctColours()} colours)");
+        Assert.DoesNotContain("[error]", game.Error);
+        Assert.DoesNotContain("packing the sprites again", game.Error);
     }
 
     private static bool IsGreen(uint rgba) => Green(rgba) > Red(rgba) + 30 && Green(rgba) > Blue(rgba) + 30;

@@ -37,20 +37,39 @@ internal sealed class Renderer : IDisposable
 
     public SpriteSheet? Sheet => m_Sheet;
 
-    /// <summary>(Re)builds the sprite sheet when the atlas has changed since the last frame.</summary>
-    public void SyncSprites()
+    /// <summary>
+    /// (Re)builds the sprite sheet when the atlas has changed since the last frame, and keeps its textures
+    /// as fine as <paramref name="baseLevel"/> asks.
+    /// </summary>
+    public void SyncSprites(int baseLevel)
     {
         if (m_SheetVersion == SpriteAtlas.Version && m_Sheet != null)
+        {
+            m_Sheet.Update();
+            m_Sheet.Want(baseLevel);
             return;
+        }
         m_SheetVersion = SpriteAtlas.Version;
         m_Sheet?.Dispose();
         var prepared = m_Prepared is { } ahead && ahead.AtlasVersion == m_SheetVersion ? ahead : SpriteSheet.Prepare();
+        if (m_Prepared != null && !ReferenceEquals(prepared, m_Prepared))
+        {
+            foreach (var page in m_Prepared.Pages)
+                page.Dispose();
+        }
         m_Prepared = null;
-        m_Sheet = SpriteSheet.Upload(prepared);
+        m_Sheet = SpriteSheet.Upload(prepared, baseLevel);
         var images = SpriteAtlas.All;
         m_ById = new SheetSprite?[images.Count];
         for (var i = 0; i < images.Count; i++)
             m_ById[i] = m_Sheet.TryGet(images[i].Name, out var sprite) ? sprite : null;
+    }
+
+    /// <summary>The level the sprite textures should start at for a window of that size (its framebuffer may have more pixels).</summary>
+    public static int BaseLevelFor(int screenWidth, int screenHeight, int renderHeight)
+    {
+        var density = renderHeight / (float)Math.Max(1, screenHeight);
+        return SpriteSheet.BaseLevelFor(Math.Min(screenWidth / (float)UIRoot.VIRTUAL_WIDTH, screenHeight / (float)UIRoot.VIRTUAL_HEIGHT) * density);
     }
 
     /// <summary>
@@ -59,7 +78,7 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
-        SyncSprites();
+        SyncSprites(BaseLevelFor(screenWidth, screenHeight, Raylib.GetRenderHeight()));
         QuadCount = 0;
         TextRunCount = 0;
         Raylib.ClearBackground(Color.Black);
@@ -258,5 +277,11 @@ internal sealed class Renderer : IDisposable
             (byte)(a * 255f + 0.5f));
     }
 
-    public void Dispose() => m_Sheet?.Dispose();
+    public void Dispose()
+    {
+        m_Sheet?.Dispose();
+        foreach (var page in m_Prepared?.Pages ?? [])
+            page.Dispose();
+        m_Prepared = null;
+    }
 }

@@ -10,26 +10,59 @@ internal readonly record struct SheetSprite(int Page, Rectangle Source, int Bord
 }
 
 /// <summary>
-/// Every sprite image packed onto a few textures at start. Each sprite is surrounded by copies of
-/// its own edge pixels, so filtering never pulls in a neighbour; pixels are premultiplied.
+/// Every sprite image packed onto a few textures. Each sprite is surrounded by copies of its own edge
+/// pixels, so filtering never pulls in a neighbour; pixels are premultiplied. The sprites are drawn at one
+/// pixel per unit of the virtual screen, twice what the default window shows, so a page's texture starts
+/// at the level its window needs (<see cref="BaseLevelFor"/>) and gets its finer level when the window
+/// grows. Coordinates are in full-size texels whichever level a texture starts at.
 /// </summary>
 internal sealed class SpriteSheet : IDisposable
 {
     public const int EXTRUDE = 2;
+
+    /// <summary>The coarsest level a texture starts at: below it the edge copies would be thinner than a texel.</summary>
+    public const int MAX_BASE_LEVEL = 1;
+
+    /// <summary>The log line when the textures change level, followed by the level.</summary>
+    public const string LEVEL_LOG = "Sprite textures now start at level ";
+
     private const int PAGE_SIZE = 2048;
 
     private readonly Dictionary<string, SheetSprite> m_Sprites;
     private readonly HashSet<string> m_ReportedMissing = new(StringComparer.Ordinal);
+    private readonly TextureUpload[]? m_Whole;
+    private readonly SheetCache? m_File;
+    private Task<TextureUpload[]?>? m_Finer;
+    private int m_FinerLevel;
+    private bool m_FinerUnavailable;
 
-    private SpriteSheet(Dictionary<string, SheetSprite> sprites, Texture2D[] pages)
+    private SpriteSheet(Dictionary<string, SheetSprite> sprites, Texture2D[] pages, int baseLevel, TextureUpload[]? whole, SheetCache? file)
     {
         m_Sprites = sprites;
         Pages = pages;
+        BaseLevel = baseLevel;
+        m_Whole = whole;
+        m_File = file;
     }
 
-    public Texture2D[] Pages { get; }
+    public Texture2D[] Pages { get; private set; }
+
+    /// <summary>The finest level the textures hold (0: full size).</summary>
+    public int BaseLevel { get; private set; }
 
     public int Count => m_Sprites.Count;
+
+    /// <summary>
+    /// The level to start from when the screen shows <paramref name="pixelsPerUnit"/> pixels per unit of the
+    /// virtual screen: the coarsest whose texels are still no larger than the screen's pixels.
+    /// </summary>
+    public static int BaseLevelFor(float pixelsPerUnit)
+    {
+        var level = 0;
+        while (level < MAX_BASE_LEVEL && pixelsPerUnit * (2 << level) <= 1.001f)
+            level++;
+        return level;
+    }
 
     /// <summary>The sprite of that name; an unknown name is logged once.</summary>
     public bool TryGet(string name, out SheetSprite sprite)
@@ -41,22 +74,28 @@ internal sealed class SpriteSheet : IDisposable
         return false;
     }
 
-    /// <summary>Packs the images into pages of premultiplied pixels with their mipmaps (no graphics calls).</summary>
+    /// <summary>
+    /// Packs the images into pages of premultiplied pixels with their whole mipmap chains (no graphics calls).
+    /// An image without pixels (its pixels were kept elsewhere) is left out and logged.
+    /// </summary>
     public static (Dictionary<string, SheetSprite> Sprites, TextureUpload[] Pages) Pack(IReadOnlyList<SpriteImage> images)
     {
-        var packing = RectPacker.Pack(images.Select(i => (i.Width + 2 * EXTRUDE, i.Height + 2 * EXTRUDE)).ToList(), PAGE_SIZE, PAGE_SIZE);
+        var withPixels = images.Where(i => i.HasPixels).ToList();
+        foreach (var image in images.Where(i => !i.HasPixels))
+            Log.Error($"Sprite '{image.Name}' has no pixels to pack.");
+        var packing = RectPacker.Pack(withPixels.Select(i => (i.Width + 2 * EXTRUDE, i.Height + 2 * EXTRUDE)).ToList(), PAGE_SIZE, PAGE_SIZE);
         var pages = packing.Pages.Select(p => new TextureUpload(p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8)).ToArray();
         // The rectangles do not overlap, so the sprites are copied in parallel; then the pages' levels likewise.
-        Parallel.For(0, images.Count, i =>
+        Parallel.For(0, withPixels.Count, i =>
         {
             var rect = packing.Rects[i];
             var page = pages[rect.Page];
-            Blit(images[i], page.Chain, page.Width, rect.X, rect.Y);
+            Blit(withPixels[i], page.Chain, page.Width, rect.X, rect.Y);
         });
         var sprites = new Dictionary<string, SheetSprite>(StringComparer.Ordinal);
-        for (var i = 0; i < images.Count; i++)
+        for (var i = 0; i < withPixels.Count; i++)
         {
-            var image = images[i];
+            var image = withPixels[i];
             var rect = packing.Rects[i];
             if (!sprites.TryAdd(image.Name, new SheetSprite(rect.Page,
                     new Rectangle(rect.X + EXTRUDE, rect.Y + EXTRUDE, image.Width, image.Height),
@@ -67,8 +106,11 @@ internal sealed class SpriteSheet : IDisposable
         return (sprites, pages);
     }
 
-    /// <summary>A packed sheet with its textures prepared, waiting for the window.</summary>
-    public sealed record Prepared(Dictionary<string, SheetSprite> Sprites, TextureUpload[] Pages, int AtlasVersion);
+    /// <summary>
+    /// A sheet with its textures prepared, waiting for the window: whole chains, or the levels from some
+    /// level down read from <paramref name="File"/>, which then also holds the finer ones.
+    /// </summary>
+    public sealed record Prepared(Dictionary<string, SheetSprite> Sprites, TextureUpload[] Pages, int AtlasVersion, SheetCache? File = null);
 
     /// <summary>Packs and prepares the textures of every registered sprite (no graphics calls).</summary>
     public static Prepared Prepare()
@@ -78,11 +120,74 @@ internal sealed class SpriteSheet : IDisposable
         return new Prepared(sprites, pages, version);
     }
 
-    public static SpriteSheet Upload(Prepared prepared) =>
-        new(prepared.Sprites, prepared.Pages.Select(page => page.Upload()).ToArray());
+    /// <summary>
+    /// Creates the textures from <paramref name="baseLevel"/> down (needs the window). Chains the file holds
+    /// are let go once uploaded; without a file the whole chains stay for a later, finer upload.
+    /// </summary>
+    public static SpriteSheet Upload(Prepared prepared, int baseLevel)
+    {
+        var textures = prepared.Pages.Select(page => page.Upload(Math.Clamp(baseLevel, page.BaseLevel, page.Levels - 1))).ToArray();
+        var start = prepared.Pages.Length == 0 ? baseLevel : Math.Max(baseLevel, prepared.Pages.Max(p => p.BaseLevel));
+        if (prepared.File == null)
+            return new SpriteSheet(prepared.Sprites, textures, start, prepared.Pages.All(p => p.BaseLevel == 0) ? prepared.Pages : null, null);
+        foreach (var page in prepared.Pages)
+            page.Dispose();
+        return new SpriteSheet(prepared.Sprites, textures, start, null, prepared.File);
+    }
+
+    /// <summary>
+    /// Asks for textures that start at <paramref name="baseLevel"/> when they start coarser now. Kept whole
+    /// chains upload at once; levels in the file are read on a worker thread and arrive with a later
+    /// <see cref="Update"/>. A sheet never goes coarser again.
+    /// </summary>
+    public void Want(int baseLevel)
+    {
+        if (baseLevel >= BaseLevel || m_Finer != null || m_FinerUnavailable)
+            return;
+        if (m_Whole != null)
+        {
+            Replace(m_Whole.Select(page => page.Upload(Math.Min(baseLevel, page.Levels - 1))).ToArray(), baseLevel);
+            return;
+        }
+        if (m_File == null)
+        {
+            m_FinerUnavailable = true;
+            return;
+        }
+        m_FinerLevel = baseLevel;
+        var file = m_File;
+        m_Finer = Task.Run(() => file.ReadPages(baseLevel));
+    }
+
+    /// <summary>Swaps in the finer textures once they have been read (needs the window).</summary>
+    public void Update()
+    {
+        if (m_Finer is not { IsCompleted: true } finer)
+            return;
+        m_Finer = null;
+        if (finer.IsCompletedSuccessfully && finer.Result is { } pages)
+        {
+            Replace(pages.Select(page => page.Upload()).ToArray(), m_FinerLevel);
+            foreach (var page in pages)
+                page.Dispose();
+            return;
+        }
+        if (finer.Exception is { } failure)
+            Log.Error("The finer sprite textures could not be read.", failure.GetBaseException());
+        m_FinerUnavailable = true; // logged; the coarser textures stay
+    }
+
+    private void Replace(Texture2D[] textures, int baseLevel)
+    {
+        foreach (var page in Pages)
+            Raylib.UnloadTexture(page);
+        Pages = textures;
+        BaseLevel = baseLevel;
+        Log.Info(LEVEL_LOG + baseLevel + ".");
+    }
 
     /// <summary>Copies the image premultiplied to (x+EXTRUDE, y+EXTRUDE) and repeats its edge pixels outwards.</summary>
-    private static void Blit(SpriteImage image, byte[] page, int pageWidth, int x, int y)
+    private static void Blit(SpriteImage image, Span<byte> page, int pageWidth, int x, int y)
     {
         var source = image.Rgba;
         for (var ty = -EXTRUDE; ty < image.Height + EXTRUDE; ty++)
@@ -107,5 +212,17 @@ internal sealed class SpriteSheet : IDisposable
     {
         foreach (var page in Pages)
             Raylib.UnloadTexture(page);
+        foreach (var page in m_Whole ?? [])
+            page.Dispose();
+        if (m_Finer != null)
+        {
+            var finer = m_Finer;
+            m_Finer = null;
+            finer.ContinueWith(t =>
+            {
+                foreach (var page in t.IsCompletedSuccessfully ? t.Result ?? [] : [])
+                    page.Dispose();
+            }, TaskScheduler.Default);
+        }
     }
 }

@@ -1,18 +1,23 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Pegwise.Desktop.Rendering;
 
 /// <summary>
-/// A texture made on the CPU with its whole mipmap chain, uploaded at once: asking the driver to
-/// build the chain costs a shader compile per texture on software drivers. The chain buffer holds
-/// the full-size image first, so callers draw straight into it.
+/// A texture made on the CPU with its mipmap chain, uploaded at once: asking the driver to build the
+/// chain costs a shader compile per texture on software drivers. The pixels live in native memory,
+/// given back to the system on <see cref="Dispose"/> once the texture is up, so they never swell the
+/// managed heap. An upload may hold only the chain from <see cref="BaseLevel"/> down (the finer levels
+/// were not needed); level sizes and <see cref="Width"/>/<see cref="Height"/> always describe the whole chain.
 /// </summary>
-internal sealed class TextureUpload
+internal sealed unsafe class TextureUpload : IDisposable
 {
-    private readonly List<(int Width, int Height)> m_Sizes = new();
+    private readonly List<(int Width, int Height)> m_Sizes;
+    private readonly long[] m_Offsets;
+    private byte* m_Data;
 
-    /// <summary>A blank premultiplied texture of RGBA or grey-alpha pixels.</summary>
-    public TextureUpload(int width, int height, PixelFormat format)
+    /// <summary>A blank premultiplied texture of RGBA or grey-alpha pixels, holding the levels from <paramref name="baseLevel"/> down.</summary>
+    public TextureUpload(int width, int height, PixelFormat format, int baseLevel = 0)
     {
         Channels = format switch
         {
@@ -20,13 +25,20 @@ internal sealed class TextureUpload
             PixelFormat.UncompressedGrayAlpha => 2,
             _ => throw new ArgumentOutOfRangeException(nameof(format), format, "Only RGBA and grey-alpha textures are made."),
         };
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
         Format = format;
-        m_Sizes.Add((width, height));
-        while (m_Sizes[^1].Width > 1 || m_Sizes[^1].Height > 1)
-            m_Sizes.Add((Math.Max(1, m_Sizes[^1].Width / 2), Math.Max(1, m_Sizes[^1].Height / 2)));
-        Chain = new byte[m_Sizes.Sum(s => s.Width * s.Height * Channels)];
+        m_Sizes = LevelSizes(width, height);
+        ArgumentOutOfRangeException.ThrowIfNegative(baseLevel);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(baseLevel, m_Sizes.Count);
+        BaseLevel = baseLevel;
+        m_Offsets = new long[m_Sizes.Count + 1];
+        for (var level = 0; level < m_Sizes.Count; level++)
+            m_Offsets[level + 1] = m_Offsets[level] + (long)m_Sizes[level].Width * m_Sizes[level].Height * Channels;
+        ByteCount = checked((int)(m_Offsets[^1] - m_Offsets[baseLevel]));
+        m_Data = (byte*)NativeMemory.AllocZeroed((nuint)ByteCount);
     }
 
     public int Width { get; }
@@ -37,21 +49,52 @@ internal sealed class TextureUpload
     /// <summary>Every level down to 1 x 1, each half the size of the one before (rounded down, at least 1).</summary>
     public int Levels => m_Sizes.Count;
 
-    /// <summary>The full-size image (row by row from the top), then the smaller levels.</summary>
-    public byte[] Chain { get; }
+    /// <summary>The finest level held.</summary>
+    public int BaseLevel { get; }
+
+    /// <summary>Bytes held: the levels from <see cref="BaseLevel"/> down.</summary>
+    public int ByteCount { get; }
+
+    public (int Width, int Height) SizeOf(int level) => m_Sizes[level];
+
+    /// <summary>The size of every level of a chain, full size first, down to 1 x 1.</summary>
+    public static List<(int Width, int Height)> LevelSizes(int width, int height)
+    {
+        var sizes = new List<(int Width, int Height)> { (width, height) };
+        while (sizes[^1].Width > 1 || sizes[^1].Height > 1)
+            sizes.Add((Math.Max(1, sizes[^1].Width / 2), Math.Max(1, sizes[^1].Height / 2)));
+        return sizes;
+    }
+
+    /// <summary>Where <paramref name="level"/> starts in the whole chain (level 0 first), in bytes.</summary>
+    public long OffsetOf(int level) => m_Offsets[level];
+
+    /// <summary>The levels held, finest first, each row by row from the top.</summary>
+    public Span<byte> Chain => new(Data, ByteCount);
+
+    /// <summary>The pixels of one held level.</summary>
+    public Span<byte> Level(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, BaseLevel);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels);
+        return new Span<byte>(Data + (m_Offsets[level] - m_Offsets[BaseLevel]), (int)(m_Offsets[level + 1] - m_Offsets[level]));
+    }
+
+    private byte* Data => m_Data != null ? m_Data : throw new ObjectDisposedException(nameof(TextureUpload));
 
     /// <summary>Makes every smaller level from the full-size image: each pixel the average of the up to four it covers.</summary>
     public void BuildLevels()
     {
-        var chain = Chain;
+        if (BaseLevel != 0)
+            throw new InvalidOperationException("The levels are made from the full-size image, which this upload does not hold.");
+        var chain = Data;
         var channels = Channels;
-        var source = 0;
         for (var level = 1; level < m_Sizes.Count; level++)
         {
             var (sw, sh) = m_Sizes[level - 1];
             var (dw, dh) = m_Sizes[level];
-            var target = source + sw * sh * channels;
-            var from = source;
+            var from = chain + m_Offsets[level - 1];
+            var target = chain + m_Offsets[level];
             // Rows of one level are independent; the large levels are split across threads.
             Parallel.For(0, dh, new ParallelOptions { MaxDegreeOfParallelism = dw * dh >= 1 << 16 ? -1 : 1 }, y =>
             {
@@ -63,33 +106,52 @@ internal sealed class TextureUpload
                     var x1 = Math.Min(2 * x + 1, sw - 1);
                     for (var c = 0; c < channels; c++)
                     {
-                        var sum = chain[from + (y0 + x0) * channels + c] + chain[from + (y0 + x1) * channels + c]
-                            + chain[from + (y1 + x0) * channels + c] + chain[from + (y1 + x1) * channels + c];
-                        chain[target + (y * dw + x) * channels + c] = (byte)((sum + 2) / 4);
+                        var sum = from[(y0 + x0) * channels + c] + from[(y0 + x1) * channels + c]
+                            + from[(y1 + x0) * channels + c] + from[(y1 + x1) * channels + c];
+                        target[(y * dw + x) * channels + c] = (byte)((sum + 2) / 4);
                     }
                 }
             });
-            source = target;
         }
     }
 
-    /// <summary>Uploads the texture with trilinear filtering (needs the window).</summary>
-    public unsafe Texture2D Upload()
+    /// <summary>
+    /// Uploads the levels from <paramref name="baseLevel"/> down with trilinear filtering (needs the window).
+    /// The texture reports the whole chain's size, so coordinates in full-size texels keep their meaning
+    /// whichever level is its finest.
+    /// </summary>
+    public Texture2D Upload(int baseLevel = -1)
     {
-        Texture2D texture;
-        fixed (byte* data = Chain)
+        if (baseLevel < 0)
+            baseLevel = BaseLevel;
+        ArgumentOutOfRangeException.ThrowIfLessThan(baseLevel, BaseLevel);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(baseLevel, Levels);
+        var (width, height) = m_Sizes[baseLevel];
+        var texture = new Texture2D
         {
-            texture = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(data, Width, Height, Format, Levels),
-                Width = Width,
-                Height = Height,
-                Mipmaps = Levels,
-                Format = Format,
-            };
-        }
+            Id = Rlgl.LoadTexture(Data + (m_Offsets[baseLevel] - m_Offsets[BaseLevel]), width, height, Format, Levels - baseLevel),
+            Width = Width,
+            Height = Height,
+            Mipmaps = Levels - baseLevel,
+            Format = Format,
+        };
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    public void Dispose()
+    {
+        if (m_Data == null)
+            return;
+        NativeMemory.Free(m_Data);
+        m_Data = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~TextureUpload()
+    {
+        if (m_Data != null)
+            NativeMemory.Free(m_Data);
     }
 }

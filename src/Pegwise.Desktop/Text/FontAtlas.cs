@@ -88,6 +88,9 @@ internal sealed class FontAtlas : IDisposable
     {
         foreach (var page in Pages)
             Raylib.UnloadTexture(page);
+        foreach (var page in m_PendingPages ?? [])
+            page.Dispose();
+        m_PendingPages = null;
     }
 
     /// <summary>
@@ -235,6 +238,8 @@ internal sealed class FontAtlas : IDisposable
         if (m_PendingPages == null)
             return;
         Pages = m_PendingPages.Select(page => page.Upload()).ToArray();
+        foreach (var page in m_PendingPages)
+            page.Dispose();
         m_PendingPages = null;
     }
 

@@ -67,6 +67,54 @@ public sealed class GeneratedAssetCacheTests
         Assert.Contains(log.Warnings, w => w.Contains("another build"));
     }
 
+    [Fact]
+    public void Sprites_can_be_read_without_their_pixels_which_are_still_checked()
+    {
+        using var folder = new TempFolder();
+        var path = Saved(folder);
+
+        Assert.True(GeneratedAssetCache.TryLoad(path, Key, out var sprites, out var clips, spritePixels: false));
+        Assert.All(sprites, s => Assert.False(s.HasPixels));
+        Assert.Equal(Sprites().Select(s => (s.Name, s.Width, s.Height, s.BorderLeft, s.BorderRight, s.BorderTop, s.BorderBottom)),
+            sprites.Select(s => (s.Name, s.Width, s.Height, s.BorderLeft, s.BorderRight, s.BorderTop, s.BorderBottom)));
+        Assert.Equal(Clips()[0].Samples, clips[0].Samples);
+
+        // A flipped pixel of the second sprite: the skipped bytes still count.
+        var bytes = File.ReadAllBytes(path);
+        var pixels = bytes.AsSpan().IndexOf(Sprites()[1].Rgba.AsSpan(0, 8));
+        Assert.True(pixels > 0);
+        File.WriteAllBytes(path, Flip(bytes, pixels + 3));
+        using var log = CapturingLogSink.Install();
+        Assert.False(GeneratedAssetCache.TryLoad(path, Key, out _, out _, spritePixels: false));
+        Assert.Contains(log.Warnings, w => w.Contains("checksum"));
+    }
+
+    [Fact]
+    public void Content_registered_without_sprite_pixels_gets_them_when_asked_again()
+    {
+        using var folder = new TempFolder();
+        GameBoot.RegisterContent();
+        var path = GeneratedAssetCache.PathFor(folder.Path, GeneratedAssetCache.BuildKey);
+        GeneratedAssetCache.Save(path, GeneratedAssetCache.BuildKey, SpriteAtlas.All.ToArray(), Audio.Clips.ToArray());
+        var names = SpriteAtlas.All.Select(s => s.Name).ToArray();
+        try
+        {
+            SpriteAtlas.Clear();
+            GameBoot.RegisterContent(path, spritePixels: false);
+            Assert.Equal(names, SpriteAtlas.All.Select(s => s.Name));
+            Assert.All(SpriteAtlas.All, s => Assert.False(s.HasPixels));
+
+            GameBoot.RegisterContent(path, spritePixels: false); // nothing missing: left as it is
+            Assert.All(SpriteAtlas.All, s => Assert.False(s.HasPixels));
+        }
+        finally
+        {
+            GameBoot.RegisterContent(path); // the other tests get the pixels back
+        }
+        Assert.Equal(names, SpriteAtlas.All.Select(s => s.Name));
+        Assert.All(SpriteAtlas.All, s => Assert.True(s.HasPixels));
+    }
+
     public static TheoryData<string> Damages => ["empty", "truncated", "flipped byte", "foreign", "longer"];
 
     [Theory]

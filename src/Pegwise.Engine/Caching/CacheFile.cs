@@ -1,0 +1,123 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+
+namespace Pegwise.Engine;
+
+/// <summary>
+/// Files a program keeps to start faster, which it can always make again: written whole through a temporary
+/// file renamed into place (a reader never sees half a file), and swept when a newer build replaces them.
+/// A failure is logged as a warning; nothing is lost without the file.
+/// </summary>
+public static class CacheFile
+{
+    /// <summary>
+    /// Writes <paramref name="path"/> through <paramref name="write"/> into a temporary file beside it, then renames
+    /// it into place. False (logged, the temporary file removed) when the folder cannot be written.
+    /// </summary>
+    /// <param name="what">Names the file in the log, e.g. "Asset cache".</param>
+    public static bool Write(string path, string what, Action<Stream> write)
+    {
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+                write(file);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{what} '{path}' could not be written ({e.Message}).");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; the next successful write in this folder is unaffected.
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Deletes the files matching <paramref name="pattern"/> beside <paramref name="path"/> other than itself: earlier builds' files, which no build reads again.</summary>
+    public static void RemoveOthers(string path, string pattern, string what)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var keep = Path.GetFullPath(path);
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(folder, pattern))
+            {
+                if (Path.GetFullPath(stale) == keep)
+                    continue;
+                try
+                {
+                    File.Delete(stale);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Old {what} '{stale}' could not be deleted ({e.Message}).");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Old {what} files in '{folder}' could not be listed ({e.Message}).");
+        }
+    }
+}
+
+/// <summary>
+/// A 64-bit multiply-and-rotate sum, eight bytes at a time and the last few one by one: catches torn and
+/// flipped bytes cheaply. Fed in pieces of any size it gives the same sum as over the whole.
+/// </summary>
+public struct RunningChecksum(long length)
+{
+    private const ulong MULTIPLIER = 0xBF58476D1CE4E5B9UL;
+
+    private ulong m_Hash = 0x9E3779B97F4A7C15UL ^ (ulong)length;
+    private ulong m_Pending;
+    private int m_PendingBytes;
+
+    /// <summary>The sum of <paramref name="bytes"/> in one piece.</summary>
+    public static ulong Of(ReadOnlySpan<byte> bytes)
+    {
+        var sum = new RunningChecksum(bytes.Length);
+        sum.Add(bytes);
+        return sum.Finish();
+    }
+
+    public void Add(ReadOnlySpan<byte> bytes)
+    {
+        while (m_PendingBytes > 0 && !bytes.IsEmpty)
+        {
+            m_Pending |= (ulong)bytes[0] << (8 * m_PendingBytes);
+            bytes = bytes[1..];
+            if (++m_PendingBytes == 8)
+            {
+                m_Hash = Mix(m_Hash, m_Pending);
+                m_Pending = 0;
+                m_PendingBytes = 0;
+            }
+        }
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        var hash = m_Hash;
+        foreach (var word in words)
+            hash = Mix(hash, BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word));
+        m_Hash = hash;
+        foreach (var b in bytes[(words.Length * 8)..])
+            m_Pending |= (ulong)b << (8 * m_PendingBytes++);
+    }
+
+    public readonly ulong Finish()
+    {
+        var hash = m_Hash;
+        for (var i = 0; i < m_PendingBytes; i++)
+            hash = Mix(hash, (m_Pending >> (8 * i)) & 0xFF);
+        return hash;
+    }
+
+    private static ulong Mix(ulong hash, ulong word) => System.Numerics.BitOperations.RotateLeft(hash ^ word, 29) * MULTIPLIER;
+}
