@@ -246,13 +246,13 @@ internal sealed class DesktopHost
         var assets = GeneratedAssetCache.PathFor(m_DataFolder, key);
         var sheetPath = SheetCache.PathFor(m_DataFolder, key);
         var cached = SheetCache.TryOpen(sheetPath, key);
-        GameBoot.RegisterContent(assets, spritePixels: cached == null);
+        GameBoot.RegisterContent(assets, spritePixels: cached == null, streamMusic: true);
         if (cached != null)
         {
             if (cached.Holds(SpriteAtlas.All) && cached.ReadPages(baseLevel) is { } pages)
                 return new SpriteSheet.Prepared(cached.Sprites, pages, SpriteAtlas.Version, cached);
             Log.Warning($"Sprite sheet cache '{sheetPath}' does not fit the sprites; packing them again.");
-            GameBoot.RegisterContent(assets, spritePixels: true);
+            GameBoot.RegisterContent(assets, spritePixels: true, streamMusic: true);
         }
         var packed = SpriteSheet.Prepare();
         return packed with { File = SheetCache.Save(sheetPath, key, packed.Sprites, packed.Pages) };

@@ -30,15 +30,16 @@ public static class GameBoot
     /// from that file when it holds this build's, and written there after making them otherwise. A host that
     /// keeps the sprites' pixels packed elsewhere passes <paramref name="spritePixels"/> false: sprites read from
     /// the file are then registered without them (made ones always have them). Asked again with pixels, it
-    /// registers the sprites again with theirs.
+    /// registers the sprites again with theirs. With <paramref name="streamMusic"/>, music read from the file
+    /// is registered as its WAVE file beside the cache, for a host that streams it.
     /// </summary>
-    public static void RegisterContent(string? cacheFile = null, bool spritePixels = true)
+    public static void RegisterContent(string? cacheFile = null, bool spritePixels = true, bool streamMusic = false)
     {
         var needSprites = SpriteAtlas.IdOf("white") < 0 || (spritePixels && SpriteAtlas.All.Any(s => !s.HasPixels));
         var needClips = Audio.GetClip(SoundLibrary.MUSIC_ID) == null;
         if (needSprites || needClips)
         {
-            if (cacheFile == null || !GeneratedAssetCache.TryLoad(cacheFile, GeneratedAssetCache.BuildKey, out var sprites, out var clips, spritePixels))
+            if (cacheFile == null || !GeneratedAssetCache.TryLoad(cacheFile, GeneratedAssetCache.BuildKey, out var sprites, out var clips, spritePixels, streamMusic))
             {
                 (sprites, clips) = Generate(needSprites || cacheFile != null, needClips || cacheFile != null);
                 if (cacheFile != null)

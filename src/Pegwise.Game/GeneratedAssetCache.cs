@@ -13,12 +13,14 @@ using Quillmark.Pegwise.Art;
 /// <remarks>
 /// Layout, little-endian: magic "PWAC", version, key (16 bytes), payload length, payload checksum; then the
 /// payload: sprite count, each sprite (name, width, height, four borders, RGBA), clip count, each clip
-/// (id, rate, music flag, sample count, samples).
+/// (id, rate, music flag, sample count, whether it is in a file of its own, then its samples or that
+/// file's checksum). Music is kept beside the cache as a WAVE file of its own
+/// ("assets-KEY-INDEX.wav"), which a host may stream instead of holding the track in memory.
 /// </remarks>
 public static class GeneratedAssetCache
 {
     private const uint MAGIC = 0x43415750; // "PWAC"
-    private const int VERSION = 1;
+    private const int VERSION = 2;
     private const int HEADER_SIZE = 4 + 4 + 16 + 8 + 8;
 
     /// <summary>This build's key: any rebuild of the game assembly changes it.</summary>
@@ -32,9 +34,11 @@ public static class GeneratedAssetCache
     /// The sprites and clips stored at <paramref name="path"/> for <paramref name="key"/>, or false when the file
     /// is missing, from another build or damaged (the last two logged as warnings). Without
     /// <paramref name="spritePixels"/> the sprites come without their pixels (a host that keeps its own packed
-    /// copy of them needs only their names, sizes and borders); the pixels are still checked.
+    /// copy of them needs only their names, sizes and borders); the pixels are still checked. With
+    /// <paramref name="streamMusic"/> music clips name their checked WAVE file instead of holding their samples.
     /// </summary>
-    public static bool TryLoad(string path, Guid key, out IReadOnlyList<SpriteImage> sprites, out IReadOnlyList<AudioClipData> clips, bool spritePixels = true)
+    public static bool TryLoad(string path, Guid key, out IReadOnlyList<SpriteImage> sprites, out IReadOnlyList<AudioClipData> clips,
+        bool spritePixels = true, bool streamMusic = false)
     {
         sprites = [];
         clips = [];
@@ -54,7 +58,7 @@ public static class GeneratedAssetCache
         {
             using (file)
             {
-                if (!Read(file, key, spritePixels, out var loadedSprites, out var loadedClips, out var problem))
+                if (!Read(path, file, key, spritePixels, streamMusic, out var loadedSprites, out var loadedClips, out var problem))
                 {
                     Log.Warning($"Asset cache '{path}' is {problem}; making the assets again.");
                     return false;
@@ -77,12 +81,25 @@ public static class GeneratedAssetCache
     }
 
     /// <summary>
-    /// Writes the sprites and clips to <paramref name="path"/> (whole or not at all) and removes other builds'
-    /// files. A failure is logged; the game plays on without the cache.
+    /// Writes the sprites and clips (held in memory) to <paramref name="path"/>, each music track to a WAVE file
+    /// beside it first, every file whole or not at all, and removes other builds' files. A failure is logged;
+    /// the game plays on without the cache.
     /// </summary>
     public static void Save(string path, Guid key, IReadOnlyList<SpriteImage> sprites, IReadOnlyList<AudioClipData> clips)
     {
-        var payload = Payload(sprites, clips);
+        var waveChecksums = new ulong[clips.Count];
+        for (var i = 0; i < clips.Count; i++)
+        {
+            var clip = clips[i];
+            if (!clip.IsMusic)
+                continue;
+            var wave = new MemoryStream(checked((int)WaveFile.FileSize(clip.Samples.Length)));
+            WaveFile.Write(wave, clip.SampleRate, clip.Samples);
+            waveChecksums[i] = RunningChecksum.Of(wave.GetBuffer().AsSpan(0, (int)wave.Length));
+            if (!CacheFile.Write(WavePath(path, i), "Asset cache", file => file.Write(wave.GetBuffer(), 0, (int)wave.Length)))
+                return;
+        }
+        var payload = Payload(sprites, clips, waveChecksums);
         var header = new byte[HEADER_SIZE];
         BinaryPrimitives.WriteUInt32LittleEndian(header, MAGIC);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), VERSION);
@@ -96,16 +113,20 @@ public static class GeneratedAssetCache
             payload.CopyTo(file);
         });
         if (written)
-            CacheFile.RemoveOthers(path, "assets-*.bin", "asset cache");
+            CacheFile.RemoveOthers(path, "assets-*", Path.GetFileNameWithoutExtension(path), "asset cache");
     }
 
-    private static MemoryStream Payload(IReadOnlyList<SpriteImage> sprites, IReadOnlyList<AudioClipData> clips)
+    /// <summary>The WAVE file of clip <paramref name="index"/> beside the cache file <paramref name="path"/>.</summary>
+    private static string WavePath(string path, int index) =>
+        Path.Combine(Path.GetDirectoryName(path)!, $"{Path.GetFileNameWithoutExtension(path)}-{index}.wav");
+
+    private static MemoryStream Payload(IReadOnlyList<SpriteImage> sprites, IReadOnlyList<AudioClipData> clips, ulong[] waveChecksums)
     {
         var size = 8L;
         foreach (var s in sprites)
             size += 64 + Encoding.UTF8.GetByteCount(s.Name) + s.Rgba.Length;
         foreach (var c in clips)
-            size += 64 + Encoding.UTF8.GetByteCount(c.Id) + c.Samples.Length * 2L;
+            size += 64 + Encoding.UTF8.GetByteCount(c.Id) + (c.IsMusic ? 0 : c.Samples.Length * 2L);
         var stream = new MemoryStream(checked((int)size));
         using var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
         writer.Write(sprites.Count);
@@ -121,13 +142,18 @@ public static class GeneratedAssetCache
             writer.Write(s.Rgba);
         }
         writer.Write(clips.Count);
-        foreach (var c in clips)
+        for (var i = 0; i < clips.Count; i++)
         {
+            var c = clips[i];
             writer.Write(c.Id);
             writer.Write(c.SampleRate);
             writer.Write(c.IsMusic);
             writer.Write(c.Samples.Length);
-            writer.Write(MemoryMarshal.AsBytes(c.Samples.AsSpan()));
+            writer.Write(c.IsMusic); // in a file of its own
+            if (c.IsMusic)
+                writer.Write(waveChecksums[i]);
+            else
+                writer.Write(MemoryMarshal.AsBytes(c.Samples.AsSpan()));
         }
         writer.Flush();
         return stream;
@@ -138,7 +164,7 @@ public static class GeneratedAssetCache
     /// as they pass, so the file is never held whole. Every length is checked against the bytes left before
     /// anything is allocated for it; the entries count only once the checksum matches.
     /// </summary>
-    private static bool Read(FileStream file, Guid key, bool spritePixels, out List<SpriteImage> sprites, out List<AudioClipData> clips, out string problem)
+    private static bool Read(string path, FileStream file, Guid key, bool spritePixels, bool streamMusic, out List<SpriteImage> sprites, out List<AudioClipData> clips, out string problem)
     {
         sprites = [];
         clips = [];
@@ -203,7 +229,16 @@ public static class GeneratedAssetCache
             var id = reader.ReadString();
             var rate = reader.ReadInt32();
             var isMusic = reader.ReadBoolean();
-            var samples = new short[payload.Take(checked(reader.ReadInt32() * 2L), "a clip") / 2];
+            var count = reader.ReadInt32();
+            if (reader.ReadBoolean())
+            {
+                var wave = WavePath(path, i);
+                if (!ReadWave(wave, rate, count, reader.ReadUInt64(), streamMusic, out var kept, out problem))
+                    return false;
+                loadedClips.Add(kept == null ? new AudioClipData(id, rate, count, wave, isMusic) : new AudioClipData(id, rate, kept, isMusic));
+                continue;
+            }
+            var samples = new short[payload.Take(checked(count * 2L), "a clip") / 2];
             reader.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
             loadedClips.Add(new AudioClipData(id, rate, samples, isMusic));
         }
@@ -219,6 +254,54 @@ public static class GeneratedAssetCache
         }
         sprites = loadedSprites;
         clips = loadedClips;
+        return true;
+    }
+
+    /// <summary>
+    /// Checks the WAVE file of a clip: its size, its header and its checksum; unless <paramref name="stream"/>,
+    /// its samples are read as they pass.
+    /// </summary>
+    private static bool ReadWave(string path, int rate, int count, ulong expected, bool stream, out short[]? samples, out string problem)
+    {
+        samples = null;
+        problem = "";
+        if (rate <= 0 || count < 0)
+            throw new ArgumentException("a clip has no rate or a negative length");
+        if (!File.Exists(path))
+        {
+            problem = $"missing its clip file {Path.GetFileName(path)}";
+            return false;
+        }
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var size = WaveFile.FileSize(count);
+        if (file.Length != size)
+        {
+            problem = $"not matched by its clip file {Path.GetFileName(path)}";
+            return false;
+        }
+        var sum = new RunningChecksum(size);
+        Span<byte> header = stackalloc byte[WaveFile.HEADER_SIZE];
+        Span<byte> wanted = stackalloc byte[WaveFile.HEADER_SIZE];
+        file.ReadExactly(header);
+        WaveFile.WriteHeader(wanted, rate, count);
+        sum.Add(header);
+        var kept = stream ? null : new short[count];
+        var buffer = new byte[1 << 16];
+        var at = 0;
+        int read;
+        while ((read = file.Read(buffer)) > 0)
+        {
+            sum.Add(buffer.AsSpan(0, read));
+            if (kept != null)
+                buffer.AsSpan(0, read).CopyTo(MemoryMarshal.AsBytes(kept.AsSpan())[at..]);
+            at += read;
+        }
+        if (!header.SequenceEqual(wanted) || sum.Finish() != expected)
+        {
+            problem = $"not matched by its clip file {Path.GetFileName(path)} (checksum)";
+            return false;
+        }
+        samples = kept;
         return true;
     }
 

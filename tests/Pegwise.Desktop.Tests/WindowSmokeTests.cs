@@ -91,12 +91,18 @@ public sealed class WindowSmokeTests : IDisposable
         using var display = VirtualDisplay.Start();
         var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
         File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "Settings_PrivacyPolicyAccepted": 1, "Settings_EnableMusic": 1 }""");
-        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "3000", "--data-dir", data);
+        // The first start plays the track it has just made; the second streams it from the cache.
+        foreach (var start in new[] { "first", "second" })
+        {
+            using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "3000", "--data-dir", data);
 
-        Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG, RUN_TIMEOUT), game.Error);
-        Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG + "Music_Track_01 (playing: True)", TimeSpan.FromSeconds(20)), game.Error);
-        Assert.DoesNotContain("No audio device", game.Error);
-        Assert.DoesNotContain("stays silent", game.Error);
+            Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG, RUN_TIMEOUT), start + " start: " + game.Error);
+            Assert.True(game.WaitForLog(DesktopAudioManager.MUSIC_LOG + "Music_Track_01 (playing: True)", TimeSpan.FromSeconds(20)), start + " start: " + game.Error);
+            Assert.DoesNotContain("No audio device", game.Error);
+            Assert.DoesNotContain("stays silent", game.Error);
+            Assert.DoesNotContain("making the assets again", game.Error);
+        }
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "cache"), "*.wav"));
     }
 
     [MouseFact]

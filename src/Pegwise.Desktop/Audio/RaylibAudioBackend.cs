@@ -80,13 +80,25 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public int LoadMusic(AudioClipData clip)
     {
-        // The streamer reads from the file while it plays, so the bytes live in native memory until disposal.
-        var bytes = WaveFile.Encode(clip);
-        var file = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
-        Marshal.Copy(bytes, 0, file, bytes.Length);
         Music music;
-        fixed (sbyte* type = ".wav\0"u8.ToArray().Select(b => (sbyte)b).ToArray())
-            music = Raylib.LoadMusicStreamFromMemory(type, (byte*)file, bytes.Length);
+        var file = IntPtr.Zero;
+        if (clip.StreamFile != null)
+        {
+            // Kept in a file: the streamer reads it as it plays, nothing is held.
+            music = Raylib.LoadMusicStream(clip.StreamFile);
+        }
+        else
+        {
+            // The streamer reads from the file while it plays, so the bytes live in native memory until disposal.
+            var size = (int)WaveFile.FileSize(clip.Samples.Length);
+            file = (IntPtr)NativeMemory.Alloc((nuint)size);
+            using (var bytes = new UnmanagedMemoryStream((byte*)file, 0, size, FileAccess.Write))
+                WaveFile.Write(bytes, clip.SampleRate, clip.Samples);
+            fixed (sbyte* type = ".wav\0"u8.ToArray().Select(b => (sbyte)b).ToArray())
+                music = Raylib.LoadMusicStreamFromMemory(type, (byte*)file, size);
+        }
+        if (!Raylib.IsMusicValid(music))
+            Log.Error($"Music '{clip.Id}' could not be opened{(clip.StreamFile != null ? " from " + clip.StreamFile : "")}; it stays silent.");
         music.Looping = true;
         m_Music.Add((music, file));
         return Handle(~(m_Music.Count - 1));
@@ -168,7 +180,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         foreach (var (music, file) in m_Music)
         {
             Raylib.UnloadMusicStream(music);
-            NativeMemory.Free((void*)file);
+            if (file != IntPtr.Zero)
+                NativeMemory.Free((void*)file);
         }
         m_Sounds.Clear();
         m_Music.Clear();

@@ -10,7 +10,7 @@ namespace Pegwise.Desktop.Benchmarks;
 
 /// <summary>
 /// Frame time, uncapped: whole frames of the running scene (input, game tick, draw list, renderer,
-/// swap) against the same quads and text runs of one of its frames drawn by plain library calls.
+/// swap) against the same quads and text runs of the same frames drawn by plain library calls.
 /// </summary>
 internal static class FrameBenchmark
 {
@@ -26,16 +26,18 @@ internal static class FrameBenchmark
         const double STEP = 1.0 / 60;
         for (var i = 0; i < WARM_UP; i++)
             host.Frame(STEP);
-        var quads = host.Renderer.QuadCount;
-        var texts = host.Renderer.TextRunCount;
-        using var fonts = BareFonts.Load(CodePointSet.Collect(CodePointSet.LocalizationFolder, TextsOf(host.DrawList)));
-        var (bareQuads, bareTexts) = Record(host, fonts);
+        using var fonts = BareFonts.Load(CodePointSet.Collect(CodePointSet.LocalizationFolder, [.. DesktopHost.BootTexts, .. TextsOf(host.DrawList)]));
+        var (warmQuads, warmTexts) = Record(host, fonts);
         for (var i = 0; i < WARM_UP; i++)
-            DrawBare(bareQuads, bareTexts);
+            DrawBare(warmQuads, warmTexts);
 
-        // Alternating blocks, so that a change in the machine's load hits both sides alike.
+        // Alternating blocks, so that a change in the machine's load hits both sides alike. The scene
+        // moves, so each game frame is recorded (outside the timing) and the bare block that follows
+        // draws the same frames in the same order.
         var gameTimes = new double[frames];
         var bareTimes = new double[frames];
+        var recorded = new (List<BareQuad> Quads, List<BareText> Texts)[BLOCK];
+        long quads = 0, texts = 0, bareQuads = 0, bareTexts = 0;
         var watch = new Stopwatch();
         for (var start = 0; start < frames; start += BLOCK)
         {
@@ -45,20 +47,27 @@ internal static class FrameBenchmark
                 watch.Restart();
                 host.Frame(STEP);
                 gameTimes[i] = watch.Elapsed.TotalMilliseconds;
+                quads += host.Renderer.QuadCount;
+                texts += host.Renderer.TextRunCount;
+                recorded[i - start] = Record(host, fonts);
+                bareQuads += recorded[i - start].Quads.Count;
+                bareTexts += recorded[i - start].Texts.Count;
             }
             for (var i = start; i < end; i++)
             {
+                var (frameQuads, frameTexts) = recorded[i - start];
                 watch.Restart();
-                DrawBare(bareQuads, bareTexts);
+                DrawBare(frameQuads, frameTexts);
                 bareTimes[i] = watch.Elapsed.TotalMilliseconds;
             }
         }
 
         var game = Median(gameTimes);
         var bare = Median(bareTimes);
-        Console.WriteLine($"frame time, median of {frames} uncapped frames ({quads} quads and {texts} text runs, bare {bareQuads.Count} and {bareTexts.Count}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}):");
+        Console.WriteLine($"frame time, median of {frames} uncapped frames ({quads / (double)frames:F0} quads and {texts / (double)frames:F0} text runs a frame, "
+            + $"bare {bareQuads / (double)frames:F0} and {bareTexts / (double)frames:F0}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}):");
         Console.WriteLine($"  game frame {game:F3} ms (mean {gameTimes.Average():F3}), bare calls {bare:F3} ms (mean {bareTimes.Average():F3}), ratio {game / bare:F2}");
-        Console.WriteLine($"  peak memory {PeakMemory.KiB() / 1024.0:F0} MB");
+        Console.WriteLine($"  peak memory of this run (the game with the bare side's fonts and recordings) {PeakMemory.KiB() / 1024.0:F0} MB");
         return 0;
     }
 

@@ -4,7 +4,8 @@ namespace Pegwise.Desktop.Benchmarks;
 
 /// <summary>
 /// Time from process start to the first frame on screen: this program (one frame of the scene)
-/// against the bare window with the same fonts, run alternately, medians printed.
+/// against the bare window with the same fonts, run alternately, medians printed; then the peak
+/// memory of ten seconds of each (the game with its sounds loaded and its music playing).
 /// </summary>
 internal static class StartBenchmark
 {
@@ -12,6 +13,8 @@ internal static class StartBenchmark
 
     /// <summary>Set for the runs the benchmark measures: they print the marks it reads.</summary>
     public const string REPORT_VARIABLE = "PEGWISE_BENCHMARK_REPORT";
+
+    private const string SESSION_FRAMES = "600";
 
     public static bool Reporting => Environment.GetEnvironmentVariable(REPORT_VARIABLE) == "1";
 
@@ -35,6 +38,9 @@ internal static class StartBenchmark
         var bareMedian = Median(bare);
         Console.WriteLine($"start to first frame, median of {runs}: game {gameMedian:F0} ms, bare window {bareMedian:F0} ms, ratio {gameMedian / bareMedian:F2}");
         Console.WriteLine($"peak memory, median: game {Median(gameMemory.Select(m => (double)m).ToList()) / 1024:F0} MB, bare window {Median(bareMemory.Select(m => (double)m).ToList()) / 1024:F0} MB");
+        var (_, gameSession) = Measure(["--frames", SESSION_FRAMES, "--data-dir", folder]);
+        var (_, bareSession) = Measure(["--bare", "--frames", SESSION_FRAMES]);
+        Console.WriteLine($"peak memory over {SESSION_FRAMES} frames: game {gameSession / 1024.0:F0} MB, bare window {bareSession / 1024.0:F0} MB");
         return 0;
     }
 

@@ -81,10 +81,12 @@ internal sealed class Renderer : IDisposable
         SyncSprites(BaseLevelFor(screenWidth, screenHeight, Raylib.GetRenderHeight()));
         QuadCount = 0;
         TextRunCount = 0;
-        Raylib.ClearBackground(Color.Black);
         var root = list.Root;
         if (root == null)
+        {
+            Raylib.ClearBackground(Color.Black);
             return;
+        }
 
         var mapping = list.Mapping;
         var scale = mapping.PixelsPerUnit;
@@ -95,12 +97,23 @@ internal sealed class Renderer : IDisposable
         var white = Rlgl.GetTextureIdDefault();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
 
-        // The camera's colour fills the virtual screen: a clear limited by the scissor, not a quad.
+        // The camera's colour fills the virtual screen. When the screen fills the window that is the
+        // whole clear; otherwise black bars first, then a clear limited by the scissor (not a quad). The
+        // software rasteriser clears a whole window for free but draws a scissored clear pixel by pixel.
         m_Scissoring = false;
-        SetScissor(screen, screenHeight);
         var background = CameraOf(root)?.ClearColor ?? Color4.Black;
-        Rlgl.ClearColor(ToByte(background.R), ToByte(background.G), ToByte(background.B), 255);
-        Rlgl.ClearScreenBuffers();
+        var colour = new Color(ToByte(background.R), ToByte(background.G), ToByte(background.B), (byte)255);
+        if (screen.X <= 0.5f && screen.Y <= 0.5f && screen.XMax >= screenWidth - 0.5f && screen.YMax >= screenHeight - 0.5f)
+        {
+            Raylib.ClearBackground(colour);
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+            SetScissor(screen, screenHeight);
+            Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+            Rlgl.ClearScreenBuffers();
+        }
 
         var toPixels = new Matrix3x2(scale, 0, 0, -scale, centre.X, centre.Y);
         Span<Vector2> corners = stackalloc Vector2[4];

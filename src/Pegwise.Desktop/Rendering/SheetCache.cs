@@ -185,7 +185,7 @@ internal sealed class SheetCache
         });
         if (!written)
             return null;
-        CacheFile.RemoveOthers(path, "sheet-*.bin", "sprite sheet cache");
+        CacheFile.RemoveOthers(path, "sheet-*.bin", Path.GetFileNameWithoutExtension(path), "sprite sheet cache");
         return new SheetCache(path, entries, sprites, HEADER_SIZE + table.Length);
     }
 

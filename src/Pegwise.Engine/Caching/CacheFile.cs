@@ -41,16 +41,18 @@ public static class CacheFile
         }
     }
 
-    /// <summary>Deletes the files matching <paramref name="pattern"/> beside <paramref name="path"/> other than itself: earlier builds' files, which no build reads again.</summary>
-    public static void RemoveOthers(string path, string pattern, string what)
+    /// <summary>
+    /// Deletes the files matching <paramref name="pattern"/> beside <paramref name="path"/> whose names do not
+    /// start with <paramref name="keepPrefix"/>: earlier builds' files, which no build reads again.
+    /// </summary>
+    public static void RemoveOthers(string path, string pattern, string keepPrefix, string what)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var keep = Path.GetFullPath(path);
         try
         {
             foreach (var stale in Directory.EnumerateFiles(folder, pattern))
             {
-                if (Path.GetFullPath(stale) == keep)
+                if (Path.GetFileName(stale).StartsWith(keepPrefix, StringComparison.Ordinal))
                     continue;
                 try
                 {

@@ -17,7 +17,7 @@ public sealed class GeneratedAssetCacheTests
     private static AudioClipData[] Clips() =>
     [
         new AudioClipData("click", 22050, [0, short.MaxValue, short.MinValue, -7, 3], isMusic: false),
-        new AudioClipData("music", 44100, [], isMusic: true),
+        new AudioClipData("music", 44100, [5, -5, 1000, short.MinValue, 0, 7], isMusic: true),
     ];
 
     private static string Saved(TempFolder folder)
@@ -46,7 +46,18 @@ public sealed class GeneratedAssetCacheTests
         Assert.All(expectedSprites.Zip(sprites), pair => Assert.True(pair.First.Rgba.AsSpan().SequenceEqual(pair.Second.Rgba)));
         Assert.Equal(expectedClips.Select(c => (c.Id, c.SampleRate, c.IsMusic)), clips.Select(c => (c.Id, c.SampleRate, c.IsMusic)));
         Assert.All(expectedClips.Zip(clips), pair => Assert.True(pair.First.Samples.AsSpan().SequenceEqual(pair.Second.Samples)));
-        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        // The music lies beside the cache as a WAVE file; the earlier build's files are gone.
+        var musicIndex = expectedClips.ToList().FindIndex(c => c.IsMusic);
+        var wave = Path.ChangeExtension(path, null) + $"-{musicIndex}.wav";
+        Assert.Equal(new[] { Path.GetFileName(path), Path.GetFileName(wave) }.Order(),
+            Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order());
+
+        Assert.True(GeneratedAssetCache.TryLoad(path, Key, out _, out var streamed, streamMusic: true));
+        var music = streamed[musicIndex];
+        Assert.Equal((wave, expectedClips[musicIndex].Samples.Length, 0), (music.StreamFile, music.SampleCount, music.Samples.Length));
+        var file = new MemoryStream();
+        WaveFile.Write(file, music.SampleRate, expectedClips[musicIndex].Samples);
+        Assert.Equal(file.ToArray(), File.ReadAllBytes(wave));
     }
 
     [Fact]
@@ -115,7 +126,7 @@ public sealed class GeneratedAssetCacheTests
         Assert.All(SpriteAtlas.All, s => Assert.True(s.HasPixels));
     }
 
-    public static TheoryData<string> Damages => ["empty", "truncated", "flipped byte", "foreign", "longer"];
+    public static TheoryData<string> Damages => ["empty", "truncated", "flipped byte", "foreign", "longer", "flipped music byte", "no music file"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -123,8 +134,13 @@ public sealed class GeneratedAssetCacheTests
     {
         using var folder = new TempFolder();
         var path = Saved(folder);
+        var wave = Path.ChangeExtension(path, null) + "-1.wav";
+        if (damage == "no music file")
+            File.Delete(wave);
+        if (damage == "flipped music byte")
+            File.WriteAllBytes(wave, Flip(File.ReadAllBytes(wave), 50));
         var bytes = File.ReadAllBytes(path);
-        bytes = damage switch
+        bytes = damage.Contains("music") ? bytes : damage switch
         {
             "empty" => [],
             "truncated" => bytes[..(bytes.Length - 3)],
@@ -135,7 +151,7 @@ public sealed class GeneratedAssetCacheTests
         File.WriteAllBytes(path, bytes);
         using var log = CapturingLogSink.Install();
 
-        Assert.False(GeneratedAssetCache.TryLoad(path, Key, out var sprites, out var clips));
+        Assert.False(GeneratedAssetCache.TryLoad(path, Key, out var sprites, out var clips, streamMusic: damage.Contains("music")));
 
         Assert.Empty(sprites);
         Assert.Empty(clips);
