@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Publishes the game as a self-contained folder for linux-x64 (no .NET needed on the player's
-# machine), checks that the native raylib library and the content files are in it and, when Xvfb is
+# machine), checks that the native raylib library, the content files and the baked content are in it and, when Xvfb is
 # installed, starts the published program for 60 frames and saves a screenshot.
 #
 #   tools/publish.sh [OUTPUT]        (default artifacts/pegwise-linux-x64)
@@ -16,6 +16,13 @@ missing=0
 for file in Pegwise libraylib.so Content/Levels.csv Content/Localization/Localization.csv; do
   if [ ! -e "$out/$file" ]; then
     echo "missing from the published folder: $file" >&2
+    missing=1
+  fi
+done
+# The build's baked sprites, sounds and sprite sheet, so the player's first start needs not make them.
+for pattern in 'baked/cache/assets-*.bin' 'baked/cache/assets-*.wav' 'baked/cache/sheet-*.bin'; do
+  if ! compgen -G "$out/$pattern" >/dev/null; then
+    echo "missing from the published folder: $pattern" >&2
     missing=1
   fi
 done

@@ -60,6 +60,10 @@ internal static class CommandLine
         });
 
         var gallery = Gallery.CreateOption();
+        var bake = new Option<string?>("--bake-cache")
+        {
+            Description = "Draw the sprites, synthesise the sounds and pack the sprite sheet into DIR, then exit (the build does this).",
+        };
 
         var root = new RootCommand("Pegwise, a puzzle of wooden blocks and metal pins.")
         {
@@ -75,6 +79,7 @@ internal static class CommandLine
             adsDebug,
             adThreshold,
             gallery,
+            bake,
         };
         var monkey = new MonkeyMode.Options(root);
         root.Validators.Add(result =>
@@ -96,6 +101,7 @@ internal static class CommandLine
             AdsDebug = parse.GetValue(adsDebug),
             AdThreshold = parse.GetValue(adThreshold),
             Gallery = parse.GetValue(gallery),
+            BakeCache = parse.GetValue(bake),
             Monkey = monkey.Read(parse),
         }));
         return root.Parse(args).Invoke();

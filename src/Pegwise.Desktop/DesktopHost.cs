@@ -86,7 +86,7 @@ internal sealed class DesktopHost
             return prepared == null ? null : FontAtlas.Assemble(prepared);
         });
         var (startWidth, startHeight) = window ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
-        var contentJob = Task.Run(() => PrepareContent(Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
+        var contentJob = Task.Run(() => ContentCaches.Prepare(m_DataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
         OpenWindow(window);
         var assembled = assembleJob.GetAwaiter().GetResult();
         var sprites = contentJob.GetAwaiter().GetResult();
@@ -227,35 +227,6 @@ internal sealed class DesktopHost
         Preferences.Store = new FilePreferences(folder);
         Log.Info($"Data folder: {folder}");
         return file;
-    }
-
-    /// <summary>
-    /// Registers the game's content and prepares its sprite sheet from <paramref name="baseLevel"/> down (no
-    /// graphics calls). With a data folder both come from its caches when they hold this build's: the
-    /// sheet's levels are read as packed and the sprites are registered without their pixels. Otherwise the
-    /// sprites are made (or read) and packed, and the sheet is kept for the next start.
-    /// </summary>
-    private SpriteSheet.Prepared PrepareContent(int baseLevel)
-    {
-        if (m_DataFolder == null)
-        {
-            GameBoot.RegisterContent();
-            return SpriteSheet.Prepare();
-        }
-        var key = GeneratedAssetCache.BuildKey;
-        var assets = GeneratedAssetCache.PathFor(m_DataFolder, key);
-        var sheetPath = SheetCache.PathFor(m_DataFolder, key);
-        var cached = SheetCache.TryOpen(sheetPath, key);
-        GameBoot.RegisterContent(assets, spritePixels: cached == null, streamMusic: true);
-        if (cached != null)
-        {
-            if (cached.Holds(SpriteAtlas.All) && cached.ReadPages(baseLevel) is { } pages)
-                return new SpriteSheet.Prepared(cached.Sprites, pages, SpriteAtlas.Version, cached);
-            Log.Warning($"Sprite sheet cache '{sheetPath}' does not fit the sprites; packing them again.");
-            GameBoot.RegisterContent(assets, spritePixels: true, streamMusic: true);
-        }
-        var packed = SpriteSheet.Prepare();
-        return packed with { File = SheetCache.Save(sheetPath, key, packed.Sprites, packed.Pages) };
     }
 
     /// <summary>The window size stored by the last run, if any.</summary>

@@ -38,6 +38,9 @@ internal sealed record DesktopOptions
     /// <summary>Screenshot gallery: every screen and window in every language into this folder (see <see cref="Desktop.Gallery"/>).</summary>
     public string? Gallery { get; init; }
 
+    /// <summary>Write the made content's caches into this folder and exit (see <see cref="Rendering.ContentCaches.Bake"/>).</summary>
+    public string? BakeCache { get; init; }
+
     /// <summary>The soak run (<see cref="MonkeyMode"/>); null for an ordinary run.</summary>
     public MonkeyRequest? Monkey { get; init; }
 }

@@ -1,5 +1,7 @@
 using Pegwise.Desktop.Benchmarks;
 using Pegwise.Desktop.Platform;
+using Pegwise.Desktop.Rendering;
+using Pegwise.Engine;
 
 namespace Pegwise.Desktop;
 
@@ -12,6 +14,8 @@ public static class Program
 
     private static int Run(DesktopOptions options)
     {
+        if (options.BakeCache is { } folder)
+            return Bake(folder);
         if (options.BenchStart is { } runs)
             return StartBenchmark.Run(runs, options.DataDir);
         if (options.Monkey is { Headless: true } monkey)
@@ -26,6 +30,17 @@ public static class Program
         if (options.Bare)
             return BareWindow.Run(options.Frames ?? int.MaxValue, DesktopHost.BootTexts);
         return new DesktopHost(options).Run();
+    }
+
+    /// <summary>The build's step after compiling: 0 when the caches are written, else 1 (the reason logged).</summary>
+    private static int Bake(string folder)
+    {
+        Log.Sink = new ConsoleLogSink();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (!ContentCaches.Bake(Path.GetFullPath(folder)))
+            return 1;
+        Console.WriteLine($"Content baked into {Path.GetFullPath(folder)} in {clock.ElapsedMilliseconds} ms.");
+        return 0;
     }
 
 }

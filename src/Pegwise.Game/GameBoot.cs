@@ -60,6 +60,19 @@ public static class GameBoot
         GameLayouts.RegisterAll();
     }
 
+    /// <summary>
+    /// Registers sprites and clips a host has read itself (replacing any of the same names), then the layout
+    /// builders: what <see cref="RegisterContent"/> does after reading them.
+    /// </summary>
+    public static void RegisterLoaded(IReadOnlyList<SpriteImage> sprites, IReadOnlyList<AudioClipData> clips)
+    {
+        foreach (var sprite in sprites)
+            SpriteAtlas.Register(sprite);
+        foreach (var clip in clips)
+            Audio.Register(clip);
+        GameLayouts.RegisterAll();
+    }
+
     /// <summary>Draws the sprites, then synthesises the sounds asked for: one after the other, so the two sets of scratch buffers are never alive together.</summary>
     private static (IReadOnlyList<SpriteImage> Sprites, IReadOnlyList<AudioClipData> Clips) Generate(bool sprites, bool clips)
     {

@@ -3,6 +3,7 @@ using Pegwise.Engine;
 
 namespace Pegwise.Desktop.Tests;
 
+[Collection(GlobalContent.NAME)]
 public class AudioManagerTests
 {
     /// <summary>Records what reaches the device; a sound plays for its clip's length on the test clock.</summary>

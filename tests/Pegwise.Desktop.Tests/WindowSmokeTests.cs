@@ -119,10 +119,14 @@ public sealed class WindowSmokeTests : IDisposable
         var shot = Path.Combine(m_Scratch.FullName, "fullscreen.png");
         using var game = GameProcess.Start(environment, "--frames", "400", "--screenshot", shot, "--data-dir", data);
         Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
-        var window = Tools.Run("xdotool", new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(20),
-            "search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-        Tools.Run("xdotool", new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromSeconds(20),
-            "windowfocus", "--sync", window, "sleep", "0.2", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+        var xdo = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+        var window = Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(20), "search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+        // A key sent before the window takes the focus is lost: press again until the game says so.
+        for (var attempt = 0; attempt < 10 && !game.Error.Contains("Fullscreen."); attempt++)
+        {
+            Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(20), "windowfocus", "--sync", window, "sleep", "0.2", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+            game.WaitForLog("Fullscreen.", TimeSpan.FromSeconds(1));
+        }
 
         Assert.True(game.WaitForLog(SpriteSheet.LEVEL_LOG + "0.", TimeSpan.FromSeconds(20)), game.Error);
         Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
