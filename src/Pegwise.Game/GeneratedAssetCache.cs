@@ -168,24 +168,9 @@ public static class GeneratedAssetCache
     {
         sprites = [];
         clips = [];
-        problem = "";
         Span<byte> header = stackalloc byte[HEADER_SIZE];
-        if (file.Length < HEADER_SIZE || file.ReadAtLeast(header, HEADER_SIZE, throwOnEndOfStream: false) != HEADER_SIZE
-            || BinaryPrimitives.ReadUInt32LittleEndian(header) != MAGIC)
-        {
-            problem = "not an asset cache";
+        if (!CacheFile.ReadHeader(file, header, MAGIC, VERSION, [key], "an asset cache", out problem))
             return false;
-        }
-        if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != VERSION)
-        {
-            problem = "of another version";
-            return false;
-        }
-        if (new Guid(header.Slice(8, 16)) != key)
-        {
-            problem = "from another build";
-            return false;
-        }
         var payloadLength = BinaryPrimitives.ReadInt64LittleEndian(header[24..]);
         if (payloadLength != file.Length - HEADER_SIZE)
         {

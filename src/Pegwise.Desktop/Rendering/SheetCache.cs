@@ -191,24 +191,9 @@ internal sealed class SheetCache
 
     private static SheetCache? ReadTable(string path, FileStream file, Guid artKey, out string problem)
     {
-        problem = "";
         Span<byte> header = stackalloc byte[HEADER_SIZE];
-        if (file.Length < HEADER_SIZE || file.ReadAtLeast(header, HEADER_SIZE, throwOnEndOfStream: false) != HEADER_SIZE
-            || BinaryPrimitives.ReadUInt32LittleEndian(header) != MAGIC)
-        {
-            problem = "not a sprite sheet cache";
+        if (!CacheFile.ReadHeader(file, header, MAGIC, VERSION, [artKey, HostKey], "a sprite sheet cache", out problem))
             return null;
-        }
-        if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != VERSION)
-        {
-            problem = "of another version";
-            return null;
-        }
-        if (new Guid(header.Slice(8, 16)) != artKey || new Guid(header.Slice(24, 16)) != HostKey)
-        {
-            problem = "from another build";
-            return null;
-        }
         var tableLength = BinaryPrimitives.ReadInt64LittleEndian(header[40..]);
         if (tableLength <= 0 || tableLength > file.Length - HEADER_SIZE || tableLength > 1 << 24)
         {

@@ -42,6 +42,37 @@ public static class CacheFile
     }
 
     /// <summary>
+    /// Reads <paramref name="header"/> whole from the start of <paramref name="file"/> and checks what every
+    /// cache file of ours begins with: <paramref name="magic"/>, <paramref name="version"/>, then each of
+    /// <paramref name="keys"/> (16 bytes each). False with the reason in <paramref name="problem"/>.
+    /// </summary>
+    /// <param name="kind">Names the file kind in the reason, e.g. "an asset cache".</param>
+    public static bool ReadHeader(Stream file, Span<byte> header, uint magic, int version, ReadOnlySpan<Guid> keys, string kind, out string problem)
+    {
+        problem = "";
+        if (file.Length < header.Length || file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) != header.Length
+            || BinaryPrimitives.ReadUInt32LittleEndian(header) != magic)
+        {
+            problem = "not " + kind;
+            return false;
+        }
+        if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != version)
+        {
+            problem = "of another version";
+            return false;
+        }
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (new Guid(header.Slice(8 + 16 * i, 16)) != keys[i])
+            {
+                problem = "from another build";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Deletes the files matching <paramref name="pattern"/> beside <paramref name="path"/> whose names do not
     /// start with <paramref name="keepPrefix"/>: earlier builds' files, which no build reads again.
     /// </summary>
