@@ -97,9 +97,8 @@ internal sealed class Renderer : IDisposable
         var white = Rlgl.GetTextureIdDefault();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
 
-        // The camera's colour fills the virtual screen. When the screen fills the window that is the
-        // whole clear; otherwise black bars first, then a clear limited by the scissor (not a quad). The
-        // software rasteriser clears a whole window for free but draws a scissored clear pixel by pixel.
+        // The camera's colour fills the virtual screen. When the screen fills the window that is the one
+        // clear of the frame; otherwise black bars first, then a clear limited by the scissor (not a quad).
         m_Scissoring = false;
         var background = CameraOf(root)?.ClearColor ?? Color4.Black;
         var colour = new Color(ToByte(background.R), ToByte(background.G), ToByte(background.B), (byte)255);
