@@ -44,4 +44,10 @@ public sealed class SpriteImage
     public int BorderBottom { get; init; }
 
     public bool IsSliced => BorderLeft > 0 || BorderRight > 0 || BorderTop > 0 || BorderBottom > 0;
+
+    /// <summary>
+    /// Drawn larger than its pixels by design (an image made at a lower resolution and stretched over the
+    /// screen): a host that lowers texture detail for small windows keeps this sprite's full detail.
+    /// </summary>
+    public bool Magnified { get; init; }
 }

@@ -12,7 +12,7 @@ using Quillmark.Pegwise.Art;
 /// </summary>
 /// <remarks>
 /// Layout, little-endian: magic "PWAC", version, key (16 bytes), payload length, payload checksum; then the
-/// payload: sprite count, each sprite (name, width, height, four borders, RGBA), clip count, each clip
+/// payload: sprite count, each sprite (name, width, height, four borders, magnified flag, RGBA), clip count, each clip
 /// (id, rate, music flag, sample count, whether it is in a file of its own, then its samples or that
 /// file's checksum). Music is kept beside the cache as a WAVE file of its own
 /// ("assets-KEY-INDEX.wav"), which a host may stream instead of holding the track in memory.
@@ -20,7 +20,7 @@ using Quillmark.Pegwise.Art;
 public static class GeneratedAssetCache
 {
     private const uint MAGIC = 0x43415750; // "PWAC"
-    private const int VERSION = 2;
+    private const int VERSION = 3;
     private const int HEADER_SIZE = 4 + 4 + 16 + 8 + 8;
 
     /// <summary>This build's key: any rebuild of the game assembly changes it.</summary>
@@ -139,6 +139,7 @@ public static class GeneratedAssetCache
             writer.Write(s.BorderRight);
             writer.Write(s.BorderTop);
             writer.Write(s.BorderBottom);
+            writer.Write(s.Magnified);
             writer.Write(s.Rgba);
         }
         writer.Write(clips.Count);
@@ -192,18 +193,19 @@ public static class GeneratedAssetCache
             var right = reader.ReadInt32();
             var top = reader.ReadInt32();
             var bottom = reader.ReadInt32();
+            var magnified = reader.ReadBoolean();
             var length = payload.Take(checked((long)width * height * 4), "a sprite");
             SpriteImage sprite;
             if (spritePixels)
             {
                 var rgba = new byte[length];
                 reader.BaseStream.ReadExactly(rgba);
-                sprite = new SpriteImage(name, width, height, rgba) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom };
+                sprite = new SpriteImage(name, width, height, rgba) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom, Magnified = magnified };
             }
             else
             {
                 payload.Skip(length);
-                sprite = new SpriteImage(name, width, height) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom };
+                sprite = new SpriteImage(name, width, height) { BorderLeft = left, BorderRight = right, BorderTop = top, BorderBottom = bottom, Magnified = magnified };
             }
             loadedSprites.Add(sprite);
         }

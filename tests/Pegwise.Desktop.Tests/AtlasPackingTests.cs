@@ -43,11 +43,15 @@ public class AtlasPackingTests
     {
         // 2 x 1: an opaque red pixel and a half-transparent white one.
         var image = new SpriteImage("pair", 2, 1, [255, 0, 0, 255, 255, 255, 255, 128]) { BorderLeft = 1 };
-        var (sprites, pages) = SpriteSheet.Pack([image, new SpriteImage("dot", 1, 1, [0, 0, 255, 255])]);
+        var backdrop = new SpriteImage("backdrop", 1, 1, [9, 9, 9, 255]) { Magnified = true };
+        var (sprites, pages) = SpriteSheet.Pack([image, new SpriteImage("dot", 1, 1, [0, 0, 255, 255]), backdrop]);
 
         var sprite = sprites["pair"];
         Assert.Equal((2f, 1f), (sprite.Source.Width, sprite.Source.Height));
         Assert.True(sprite.IsSliced);
+        // A sprite drawn larger than its pixels by design has a page that always starts at full size.
+        Assert.NotEqual(sprites["backdrop"].Page, sprite.Page);
+        Assert.Equal((0, SpriteSheet.MAX_BASE_LEVEL), (pages[sprites["backdrop"].Page].MaxBaseLevel, pages[sprite.Page].MaxBaseLevel));
         var (width, pixels) = (pages[sprite.Page].Width, pages[sprite.Page].Chain.ToArray());
         int X(int dx) => (int)sprite.Source.X + dx;
         int Y(int dy) => (int)sprite.Source.Y + dy;

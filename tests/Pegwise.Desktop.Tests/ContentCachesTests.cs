@@ -23,7 +23,10 @@ public sealed class ContentCachesTests : IDisposable
         try
         {
             Assert.NotNull(prepared.File);
-            Assert.All(prepared.Pages, page => Assert.Equal(1, page.BaseLevel));
+            // Textures start one level down, except the pages of sprites drawn larger than their pixels.
+            Assert.All(prepared.Pages, page => Assert.Equal(page.MaxBaseLevel == 0 ? 0 : 1, page.BaseLevel));
+            Assert.Contains(prepared.Pages, page => page.BaseLevel == 1);
+            Assert.True(prepared.Sprites["background"].Page != prepared.Sprites["block_body"].Page);
             Assert.NotEmpty(SpriteAtlas.All);
             Assert.All(SpriteAtlas.All, sprite => Assert.False(sprite.HasPixels));
             Assert.All(SpriteAtlas.All, sprite => Assert.True(prepared.Sprites.ContainsKey(sprite.Name), sprite.Name));

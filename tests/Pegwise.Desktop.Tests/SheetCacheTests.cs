@@ -24,6 +24,7 @@ public sealed class SheetCacheTests : IDisposable
             new SpriteImage("wood", 61, 40, Noise(61, 40)),
             new SpriteImage("pin", 9, 23, Noise(9, 23)),
             new SpriteImage("panel", 30, 30, Noise(30, 30)) { BorderLeft = 10, BorderRight = 10, BorderTop = 8, BorderBottom = 8 },
+            new SpriteImage("backdrop", 12, 20, Noise(12, 20)) { Magnified = true },
         ];
     }
 
@@ -49,6 +50,7 @@ public sealed class SheetCacheTests : IDisposable
         Assert.Equal(sprites.OrderBy(s => s.Key), opened.Sprites.OrderBy(s => s.Key));
         Assert.True(opened.Holds(Images()));
         Assert.False(opened.Holds(Images()[1..]));
+        Assert.Contains(pages, page => page.MaxBaseLevel == 0);
         var changed = Images();
         changed[2] = new SpriteImage("panel", 30, 30) { BorderLeft = 9, BorderRight = 10, BorderTop = 8, BorderBottom = 8 };
         Assert.False(opened.Holds(changed));
@@ -61,8 +63,10 @@ public sealed class SheetCacheTests : IDisposable
             for (var p = 0; p < pages.Length; p++)
             {
                 using var page = read[p];
-                Assert.Equal((pages[p].Width, pages[p].Height, baseLevel), (page.Width, page.Height, page.BaseLevel));
-                for (var level = baseLevel; level < page.Levels; level++)
+                // The magnified backdrop's page always starts at full size.
+                var start = Math.Min(baseLevel, pages[p].MaxBaseLevel);
+                Assert.Equal((pages[p].Width, pages[p].Height, start, pages[p].MaxBaseLevel), (page.Width, page.Height, page.BaseLevel, page.MaxBaseLevel));
+                for (var level = start; level < page.Levels; level++)
                     Assert.True(pages[p].Level(level).SequenceEqual(page.Level(level)), $"page {p}, level {level}");
             }
         }

@@ -14,15 +14,15 @@ namespace Pegwise.Desktop.Rendering;
 /// </summary>
 /// <remarks>
 /// Layout, little-endian: magic "PWSS", version, the art's key and this program's key (16 bytes each), the
-/// table's length and checksum; the table: page count, each page (width, height, level count, a checksum
-/// per level), sprite count, each sprite (name, page, x, y, width, height, four borders); then every page's
+/// table's length and checksum; the table: page count, each page (width, height, level count, the coarsest
+/// level it may start at, a checksum per level), sprite count, each sprite (name, page, x, y, width, height, four borders); then every page's
 /// chain, finest level first. Each level has its own checksum, so a start that reads only some of them
 /// still checks all it uses.
 /// </remarks>
 internal sealed class SheetCache
 {
     private const uint MAGIC = 0x53535750; // "PWSS"
-    private const int VERSION = 1;
+    private const int VERSION = 2;
     private const int HEADER_SIZE = 4 + 4 + 16 + 16 + 8 + 8;
     private const PixelFormat FORMAT = PixelFormat.UncompressedR8G8B8A8;
     private const string WHAT = "Sprite sheet cache";
@@ -92,7 +92,7 @@ internal sealed class SheetCache
     }
 
     /// <summary>
-    /// Every page's levels from <paramref name="baseLevel"/> down (at most its last level), each checked;
+    /// Every page's levels from <paramref name="baseLevel"/> down (no coarser than the page may start), each checked;
     /// null (logged) when the file has gone or changed since it was opened.
     /// </summary>
     public TextureUpload[]? ReadPages(int baseLevel)
@@ -105,7 +105,10 @@ internal sealed class SheetCache
             for (var p = 0; p < m_Pages.Length; p++)
             {
                 var entry = m_Pages[p];
-                var page = new TextureUpload(entry.Width, entry.Height, FORMAT, Math.Min(baseLevel, entry.Checksums.Length - 1));
+                var page = new TextureUpload(entry.Width, entry.Height, FORMAT, Math.Clamp(baseLevel, 0, Math.Min(entry.MaxBaseLevel, entry.Checksums.Length - 1)))
+                {
+                    MaxBaseLevel = entry.MaxBaseLevel,
+                };
                 pages[p] = page;
                 file.Position = at + page.OffsetOf(page.BaseLevel);
                 file.ReadExactly(page.Chain);
@@ -146,13 +149,14 @@ internal sealed class SheetCache
                 writer.Write(page.Width);
                 writer.Write(page.Height);
                 writer.Write(page.Levels);
+                writer.Write(page.MaxBaseLevel);
                 var checksums = new ulong[page.Levels];
                 for (var level = 0; level < page.Levels; level++)
                 {
                     checksums[level] = RunningChecksum.Of(page.Level(level));
                     writer.Write(checksums[level]);
                 }
-                entries[p] = new PageEntry(page.Width, page.Height, checksums);
+                entries[p] = new PageEntry(page.Width, page.Height, page.MaxBaseLevel, checksums);
             }
             writer.Write(sprites.Count);
             foreach (var (name, s) in sprites)
@@ -219,12 +223,13 @@ internal sealed class SheetCache
             var width = reader.ReadInt32();
             var height = reader.ReadInt32();
             var levels = reader.ReadInt32();
-            if (width is <= 0 or > 1 << 14 || height is <= 0 or > 1 << 14 || levels != LevelCount(width, height))
-                throw new ArgumentException($"page {p} is {width} x {height} with {levels} levels");
+            var maxBase = reader.ReadInt32();
+            if (width is <= 0 or > 1 << 14 || height is <= 0 or > 1 << 14 || levels != LevelCount(width, height) || maxBase < 0 || maxBase >= levels)
+                throw new ArgumentException($"page {p} is {width} x {height} with {levels} levels, starting at {maxBase} at most");
             var checksums = new ulong[levels];
             for (var level = 0; level < levels; level++)
                 checksums[level] = reader.ReadUInt64();
-            pages[p] = new PageEntry(width, height, checksums);
+            pages[p] = new PageEntry(width, height, maxBase, checksums);
             chains += ChainBytes(width, height);
         }
         var spriteCount = reader.ReadInt32();
@@ -260,5 +265,5 @@ internal sealed class SheetCache
 
     private static long ChainBytes(int width, int height) => TextureUpload.LevelSizes(width, height).Sum(s => (long)s.Width * s.Height * 4);
 
-    private sealed record PageEntry(int Width, int Height, ulong[] Checksums);
+    private sealed record PageEntry(int Width, int Height, int MaxBaseLevel, ulong[] Checksums);
 }

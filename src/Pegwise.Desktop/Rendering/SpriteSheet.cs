@@ -14,7 +14,8 @@ internal readonly record struct SheetSprite(int Page, Rectangle Source, int Bord
 /// pixels, so filtering never pulls in a neighbour; pixels are premultiplied. The sprites are drawn at one
 /// pixel per unit of the virtual screen, twice what the default window shows, so a page's texture starts
 /// at the level its window needs (<see cref="BaseLevelFor"/>) and gets its finer level when the window
-/// grows. Coordinates are in full-size texels whichever level a texture starts at.
+/// grows; pages of sprites drawn larger than their pixels by design always start at full size. Coordinates are in
+/// full-size texels whichever level a texture starts at.
 /// </summary>
 internal sealed class SpriteSheet : IDisposable
 {
@@ -76,34 +77,47 @@ internal sealed class SpriteSheet : IDisposable
 
     /// <summary>
     /// Packs the images into pages of premultiplied pixels with their whole mipmap chains (no graphics calls).
-    /// An image without pixels (its pixels were kept elsewhere) is left out and logged.
+    /// Sprites drawn larger than their pixels by design (<see cref="SpriteImage.Magnified"/>) get pages of
+    /// their own that always start at full size; the others' pages may start at <see cref="MAX_BASE_LEVEL"/>. An image
+    /// without pixels (its pixels were kept elsewhere) is left out and logged.
     /// </summary>
     public static (Dictionary<string, SheetSprite> Sprites, TextureUpload[] Pages) Pack(IReadOnlyList<SpriteImage> images)
     {
-        var withPixels = images.Where(i => i.HasPixels).ToList();
         foreach (var image in images.Where(i => !i.HasPixels))
             Log.Error($"Sprite '{image.Name}' has no pixels to pack.");
-        var packing = RectPacker.Pack(withPixels.Select(i => (i.Width + 2 * EXTRUDE, i.Height + 2 * EXTRUDE)).ToList(), PAGE_SIZE, PAGE_SIZE);
-        var pages = packing.Pages.Select(p => new TextureUpload(p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8)).ToArray();
-        // The rectangles do not overlap, so the sprites are copied in parallel; then the pages' levels likewise.
-        Parallel.For(0, withPixels.Count, i =>
-        {
-            var rect = packing.Rects[i];
-            var page = pages[rect.Page];
-            Blit(withPixels[i], page.Chain, page.Width, rect.X, rect.Y);
-        });
         var sprites = new Dictionary<string, SheetSprite>(StringComparer.Ordinal);
-        for (var i = 0; i < withPixels.Count; i++)
+        var pages = new List<TextureUpload>();
+        foreach (var (group, maxBase) in new[] { (images.Where(i => i.HasPixels && !i.Magnified), MAX_BASE_LEVEL), (images.Where(i => i.HasPixels && i.Magnified), 0) })
+            PackGroup([.. group], maxBase, sprites, pages);
+        return (sprites, [.. pages]);
+    }
+
+    /// <summary>Packs one group onto pages of its own, appended to <paramref name="pages"/>.</summary>
+    private static void PackGroup(List<SpriteImage> images, int maxBaseLevel, Dictionary<string, SheetSprite> sprites, List<TextureUpload> pages)
+    {
+        if (images.Count == 0)
+            return;
+        var packing = RectPacker.Pack(images.Select(i => (i.Width + 2 * EXTRUDE, i.Height + 2 * EXTRUDE)).ToList(), PAGE_SIZE, PAGE_SIZE);
+        var first = pages.Count;
+        var added = packing.Pages.Select(p => new TextureUpload(p.Width, p.Height, PixelFormat.UncompressedR8G8B8A8) { MaxBaseLevel = maxBaseLevel }).ToArray();
+        pages.AddRange(added);
+        // The rectangles do not overlap, so the sprites are copied in parallel; then the pages' levels likewise.
+        Parallel.For(0, images.Count, i =>
         {
-            var image = withPixels[i];
             var rect = packing.Rects[i];
-            if (!sprites.TryAdd(image.Name, new SheetSprite(rect.Page,
+            var page = added[rect.Page];
+            Blit(images[i], page.Chain, page.Width, rect.X, rect.Y);
+        });
+        for (var i = 0; i < images.Count; i++)
+        {
+            var image = images[i];
+            var rect = packing.Rects[i];
+            if (!sprites.TryAdd(image.Name, new SheetSprite(first + rect.Page,
                     new Rectangle(rect.X + EXTRUDE, rect.Y + EXTRUDE, image.Width, image.Height),
                     image.BorderLeft, image.BorderRight, image.BorderTop, image.BorderBottom)))
                 Log.Warning($"Sprite '{image.Name}' is defined twice; the first one is used.");
         }
-        Parallel.ForEach(pages, page => page.BuildLevels());
-        return (sprites, pages);
+        Parallel.ForEach(added, page => page.BuildLevels());
     }
 
     /// <summary>
@@ -126,7 +140,7 @@ internal sealed class SpriteSheet : IDisposable
     /// </summary>
     public static SpriteSheet Upload(Prepared prepared, int baseLevel)
     {
-        var textures = prepared.Pages.Select(page => page.Upload(Math.Clamp(baseLevel, page.BaseLevel, page.Levels - 1))).ToArray();
+        var textures = prepared.Pages.Select(page => page.Upload(Math.Max(page.BaseLevel, page.StartLevel(baseLevel)))).ToArray();
         var start = prepared.Pages.Length == 0 ? baseLevel : Math.Max(baseLevel, prepared.Pages.Max(p => p.BaseLevel));
         if (prepared.File == null)
             return new SpriteSheet(prepared.Sprites, textures, start, prepared.Pages.All(p => p.BaseLevel == 0) ? prepared.Pages : null, null);
@@ -146,7 +160,7 @@ internal sealed class SpriteSheet : IDisposable
             return;
         if (m_Whole != null)
         {
-            Replace(m_Whole.Select(page => page.Upload(Math.Min(baseLevel, page.Levels - 1))).ToArray(), baseLevel);
+            Replace(m_Whole.Select(page => page.Upload(page.StartLevel(baseLevel))).ToArray(), baseLevel);
             return;
         }
         if (m_File == null)

@@ -52,6 +52,12 @@ internal sealed unsafe class TextureUpload : IDisposable
     /// <summary>The finest level held.</summary>
     public int BaseLevel { get; }
 
+    /// <summary>The coarsest level the texture may start at when the screen needs less detail (0: always full size).</summary>
+    public int MaxBaseLevel { get; init; }
+
+    /// <summary>The level to start at when <paramref name="wanted"/> is asked for: no coarser than <see cref="MaxBaseLevel"/> or the last level.</summary>
+    public int StartLevel(int wanted) => Math.Clamp(wanted, 0, Math.Min(MaxBaseLevel, Levels - 1));
+
     /// <summary>Bytes held: the levels from <see cref="BaseLevel"/> down.</summary>
     public int ByteCount { get; }
 

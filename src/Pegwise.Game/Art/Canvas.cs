@@ -177,57 +177,6 @@ internal sealed class Canvas
         };
     }
 
-    /// <summary>
-    /// The sprite of this canvas enlarged by a whole factor with bilinear filtering, written
-    /// straight to bytes (for big, soft images drawn at a lower resolution).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public SpriteImage ToSpriteEnlarged(string sName, int iFactor)
-    {
-        int bw = Width * iFactor, bh = Height * iFactor;
-        var rgba = new byte[bw * bh * 4];
-        var left = new int[bw];
-        var right = new int[bw];
-        var weight = new float[bw];
-        for (int x = 0; x < bw; x++)
-        {
-            float sx = Math.Clamp((x + 0.5f) / iFactor - 0.5f, 0f, Width - 1);
-            left[x] = (int)sx * 4;
-            right[x] = Math.Min(Width - 1, (int)sx + 1) * 4;
-            weight[x] = sx - (int)sx;
-        }
-        float[] src = Data;
-        for (int y = 0; y < bh; y++)
-        {
-            float sy = Math.Clamp((y + 0.5f) / iFactor - 0.5f, 0f, Height - 1);
-            int top = (int)sy * Width * 4, bottom = Math.Min(Height - 1, (int)sy + 1) * Width * 4;
-            float fy = sy - (int)sy;
-            int t = y * bw * 4;
-            for (int x = 0; x < bw; x++, t += 4)
-            {
-                float fx = weight[x];
-                int a = top + left[x], b = top + right[x], c = bottom + left[x], d = bottom + right[x];
-                float alpha = Mix(src, a + 3, b + 3, c + 3, d + 3, fx, fy);
-                if (alpha <= 0.5f / 255f)
-                    continue;
-                float inv = 1f / MathF.Min(alpha, 1f);
-                rgba[t] = ToByte(Mix(src, a, b, c, d, fx, fy) * inv);
-                rgba[t + 1] = ToByte(Mix(src, a + 1, b + 1, c + 1, d + 1, fx, fy) * inv);
-                rgba[t + 2] = ToByte(Mix(src, a + 2, b + 2, c + 2, d + 2, fx, fy) * inv);
-                rgba[t + 3] = ToByte(alpha);
-            }
-        }
-        return new SpriteImage(sName, bw, bh, rgba);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Mix(float[] src, int a, int b, int c, int d, float fx, float fy)
-    {
-        float upper = src[a] + (src[b] - src[a]) * fx;
-        float lower = src[c] + (src[d] - src[c]) * fx;
-        return upper + (lower - upper) * fy;
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 

@@ -14,7 +14,9 @@ public static partial class GameArt
         sprites.Add(Sparkle().ToSprite("sparkle"));
         sprites.Add(Coin().ToSprite("coin"));
         sprites.Add(Glow(256, 256, ColorF.WHITE, 1f).ToSprite("glow"));
-        sprites.Add(Background().ToSpriteEnlarged("background", 2));
+        // Soft planks: drawn at a quarter of the screen's resolution and stretched over all of it.
+        var background = Background().ToSprite("background");
+        sprites.Add(new SpriteImage(background.Name, background.Width, background.Height, background.Rgba) { Magnified = true });
         sprites.Add(White().ToSprite("white"));
         sprites.Add(SoftShadow().ToSprite("shadow_soft", 40, 40, 40, 40));
     }
@@ -149,8 +151,8 @@ public static partial class GameArt
     }
 
     /// <summary>
-    /// The tabletop at half size: dark warm planks running top to bottom, softly lit in the
-    /// middle. The sprite is this enlarged twice; the screen shows it at twice that again.
+    /// The tabletop at a quarter of the screen's resolution: dark warm planks running top to bottom,
+    /// softly lit in the middle. The screen stretches it four times over.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Canvas Background()

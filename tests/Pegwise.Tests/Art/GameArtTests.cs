@@ -56,7 +56,7 @@ public class GameArtTests
     [InlineData("tile_level", 180, 180, 48)]
     [InlineData("shadow_soft", 96, 96, 40)]
     [InlineData("finger", 120, 160, 0)]
-    [InlineData("background", 540, 960, 0)]
+    [InlineData("background", 270, 480, 0)]
     [InlineData("white", 8, 8, 0)]
     [InlineData("block_gradient", 168, 252, 0)]
     [InlineData("lock", 64, 80, 0)]
