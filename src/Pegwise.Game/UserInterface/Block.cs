@@ -186,9 +186,7 @@ public class Block : Component, IBlock, IDoubleClickHandler
         {
             rotation.From = from;
             rotation.To = to;
-            rotation.Enabled = true;
-            rotation.ResetToBeginning();
-            rotation.PlayForward();
+            Tweener.Restart(rotation);
         }
         yield return new WaitSeconds(TURN_STEP_SECONDS);
 
@@ -202,9 +200,7 @@ public class Block : Component, IBlock, IDoubleClickHandler
             return;
         scale.From = from;
         scale.To = to;
-        scale.Enabled = true;
-        scale.ResetToBeginning();
-        scale.PlayForward();
+        Tweener.Restart(scale);
     }
 
     private void BringToFront()

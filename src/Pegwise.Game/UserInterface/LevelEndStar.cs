@@ -25,9 +25,7 @@ public class LevelEndStar : Component
     {
         if (tween.Alive() is not { } t)
             return;
-        t.Enabled = true;
         t.Duration = seconds;
-        t.ResetToBeginning();
-        t.PlayForward();
+        Tweener.Restart(t);
     }
 }

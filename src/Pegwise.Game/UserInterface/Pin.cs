@@ -97,12 +97,7 @@ public class Pin : Component, IPin
         else
         {
             Audio.Manager.PlaySound("error");
-            if (m_PopOutErrorTween.Alive() is { } error)
-            {
-                error.Enabled = false;
-                error.ResetToBeginning();
-                error.PlayForward();
-            }
+            Tweener.Restart(m_PopOutErrorTween);
         }
         UpdatePinColor();
     }
@@ -138,12 +133,5 @@ public class Pin : Component, IPin
         tween.To = to;
     }
 
-    private void PlayPopOut()
-    {
-        if (m_PopOutTween.Alive() is not { } tween)
-            return;
-        tween.Enabled = true;
-        tween.ResetToBeginning();
-        tween.PlayForward();
-    }
+    private void PlayPopOut() => Tweener.Restart(m_PopOutTween);
 }

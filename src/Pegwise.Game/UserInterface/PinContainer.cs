@@ -42,12 +42,10 @@ public class PinContainer : Component
         if (m_MoveInTween.Alive() is not { } tween)
             return;
         Tweener.Stop(m_MoveOutTween);
-        tween.Enabled = true;
         GameObject.LocalPosition = OutPosition;
         tween.From = OutPosition;
         tween.To = InPosition;
-        tween.ResetToBeginning();
-        tween.PlayForward();
+        Tweener.Restart(tween);
     }
 
     public void MoveOut(bool bInstant)
@@ -61,11 +59,9 @@ public class PinContainer : Component
         }
         if (m_MoveOutTween.Alive() is not { } tween)
             return;
-        tween.Enabled = true;
         GameObject.LocalPosition = InPosition;
         tween.From = InPosition;
         tween.To = OutPosition;
-        tween.ResetToBeginning();
-        tween.PlayForward();
+        Tweener.Restart(tween);
     }
 }

@@ -68,9 +68,7 @@ public class ChapterButton : Component, ILanguageChangedReceiver
         else
         {
             Audio.Manager.PlaySound("error");
-            m_LockTween.Enabled = true;
-            m_LockTween.ResetToBeginning();
-            m_LockTween.PlayForward();
+            Tweener.Restart(m_LockTween);
         }
     }
 }

@@ -82,21 +82,15 @@ public class LevelButton : Component
         yield return s_WaitOne;
 
         Audio.Manager.PlaySound("coin_reward");
-        m_ButtonShakeTween.Enabled = true;
-        m_ButtonShakeTween.ResetToBeginning();
-        m_ButtonShakeTween.PlayForward();
+        Tweener.Restart(m_ButtonShakeTween);
         m_FXGlow.Play();
         yield return s_WaitGlow;
 
         m_FXUnlock.Play();
         yield return s_WaitBurst;
 
-        m_LockScaleTween.Enabled = true;
-        m_LockScaleTween.ResetToBeginning();
-        m_LockScaleTween.PlayForward();
-        m_LockFadeTween.Enabled = true;
-        m_LockFadeTween.ResetToBeginning();
-        m_LockFadeTween.PlayForward();
+        Tweener.Restart(m_LockScaleTween);
+        Tweener.Restart(m_LockFadeTween);
         yield return s_WaitHalf;
 
         foreach (var star in m_Stars)

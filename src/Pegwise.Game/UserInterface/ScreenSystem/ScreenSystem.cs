@@ -236,8 +236,7 @@ public partial class ScreenSystem : Component, IScreenSystem
         }
         m_BlackOverlayTween.From = bShow ? 0f : 1f;
         m_BlackOverlayTween.To = bShow ? 1f : 0f;
-        m_BlackOverlayTween.ResetToBeginning();
-        m_BlackOverlayTween.PlayForward();
+        Tweener.Restart(m_BlackOverlayTween);
     }
 
     /// <summary>Turns every user-interface touch and click on or off; drawing goes on.</summary>

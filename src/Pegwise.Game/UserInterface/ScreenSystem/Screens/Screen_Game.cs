@@ -156,12 +156,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
 
         MoveInPinContainers();
         var entry = m_Container_Blocks_EntryTween.Alive();
-        if (entry != null)
-        {
-            entry.Enabled = true;
-            entry.ResetToBeginning();
-            entry.PlayForward();
-        }
+        Tweener.Restart(entry);
         yield return new WaitSeconds(entry?.Duration ?? 0f);
 
         MoveInEndBlock();
@@ -450,11 +445,9 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     {
         if (tween.Alive() is not { } t)
             return;
-        t.Enabled = true;
         t.Duration = seconds;
         t.From = from;
         t.To = to;
-        t.ResetToBeginning();
-        t.PlayForward();
+        Tweener.Restart(t);
     }
 }
