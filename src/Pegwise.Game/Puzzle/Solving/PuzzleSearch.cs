@@ -1,9 +1,8 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
-using Quillmark.Pegwise;
-
-namespace Pegwise.Levels;
+namespace Quillmark.Pegwise;
 
 /// <summary>How a search stores the key of a play state: one word when the board's state fits, two otherwise.</summary>
 internal interface ISearchKey<TKey> : IEquatable<TKey> where TKey : struct, ISearchKey<TKey>
@@ -34,24 +33,28 @@ internal readonly record struct Key128(ulong Lo, ulong Hi) : ISearchKey<Key128>
 }
 
 /// <summary>What a search found: the fewest moves and the steps, none when unsolvable, or that it gave up.</summary>
-internal readonly record struct SearchOutcome(List<SolveStep>? Solution, int Moves, int States, bool GaveUp);
+internal readonly record struct SearchOutcome(List<PuzzleStep>? Solution, int Moves, int States, bool GaveUp);
 
 /// <summary>
 /// One 0-1 breadth-first search over the play states of a board. The board is put into each state taken
-/// from the deque; every step the rules allow is applied through the rules, the new key is read from
-/// what the step changed, and the step is taken back. States reached by a free step (pin, slider) go to
+/// from the deque; every legal step (<see cref="PuzzleLogic.GetLegalSteps"/>) is played through the rules,
+/// the new key is read from what the step changed, and the step is taken back. States reached by a free step (pin, slider) go to
 /// the front of the deque, states reached by a move or turn to the back, so states leave the deque in
 /// order of move count and, within a count, free steps are followed first.
 /// </summary>
-internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
+internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
 {
     private const int KIND_BITS = 2;
     private const int ROW_SHIFT = 20;
 
+    /// <summary>Expansions between two looks at the cancellation token.</summary>
+    private const int CANCEL_CHECK_INTERVAL = 1024;
+
     private readonly PuzzleLogic m_Logic;
     private readonly int m_MaxStates;
     private readonly bool m_VerifyKeys;
-    private readonly int[] m_PinsToTry;
+    private readonly CancellationToken m_Cancel;
+    private readonly List<PuzzleStep> m_Steps = new();
 
     // The large arrays come from the shared pools and go back when the search ends: a batch of searches
     // then reuses them instead of allocating (and collecting) new large arrays for every board.
@@ -72,18 +75,12 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
 
     private int m_Goal = -1;
 
-    public LevelSearch(PuzzleLogic logic, BoardSetup board, int maxStates, bool verifyKeys)
+    public PuzzleSearch(PuzzleLogic logic, int maxStates, bool verifyKeys, CancellationToken cancel)
     {
         m_Logic = logic;
         m_MaxStates = maxStates;
         m_VerifyKeys = verifyKeys;
-        var pins = new List<int>();
-        foreach (var pin in board.m_ActivatedPins)
-        {
-            if ((uint)pin < LevelSolver.PIN_POSITIONS && !pins.Contains(pin))
-                pins.Add(pin);
-        }
-        m_PinsToTry = pins.ToArray();
+        m_Cancel = cancel;
     }
 
     public SearchOutcome Run()
@@ -107,8 +104,14 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
             return Solved(0);
 
         m_Deque.PushBack(0);
+        var untilCancelCheck = CANCEL_CHECK_INTERVAL;
         while (m_Deque.Count > 0)
         {
+            if (--untilCancelCheck == 0)
+            {
+                m_Cancel.ThrowIfCancellationRequested();
+                untilCancelCheck = CANCEL_CHECK_INTERVAL;
+            }
             var s = m_Deque.PopFront();
             ref var record = ref m_States[s];
             if (record.Expanded)
@@ -129,58 +132,60 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
         var state = m_States[s].Key.State;
         var dist = m_States[s].Dist;
         logic.RestoreState(state);
-        var grid = logic.m_Grid;
+        var steps = m_Steps;
+        logic.GetLegalSteps(steps);
 
-        for (var slot = 0; slot < grid.Count; slot++)
+        foreach (var step in CollectionsMarshal.AsSpan(steps))
         {
-            var block = grid[slot];
-            if (block.m_EmptyBlock)
-                continue;
-            var id = block.m_BlockId;
-            if (logic.GetBlockAllowedMoveDirection(id) != EBlockMoveDirection.None)
+            var action = Encode(step);
+            switch (step.Kind)
             {
-                logic.OnBlockMove(id);
-                var to = logic.GetIndexForBlockId(id);
-                var key = logic.WithSlotsOf(state, slot, to);
-                Verify(key);
-                logic.SwapBlocks(slot, to);
-                Pend(key, dist + 1, Encode(ESolveStepKind.Move, id, 0), false);
-            }
-            if (logic.CanBlockRotate(id))
-            {
-                logic.OnBlockRotate(id);
-                var key = logic.WithTurnOf(state, block);
-                Verify(key);
-                block.m_Rotated = !block.m_Rotated;
-                Pend(key, dist + 1, Encode(ESolveStepKind.Turn, id, 0), false);
-            }
-            for (var row = 0; row < 3; row++)
-            {
-                if (block.m_Rows[row] is ERowDefinition.SmallSlider or ERowDefinition.LargeSlider && logic.CanSliderMove(id, row))
+                case EPuzzleStepKind.Move:
                 {
-                    var before = block.m_SliderPos[row];
-                    logic.OnSliderMove(id, row);
-                    var key = logic.WithSliderOf(state, block, row);
+                    var from = logic.GetIndexForBlockId(step.Id);
+                    logic.PlayLegalStep(step);
+                    var to = logic.GetIndexForBlockId(step.Id);
+                    var key = logic.WithSlotsOf(state, from, to);
                     Verify(key);
-                    block.m_SliderPos[row] = before;
-                    Pend(key, dist, Encode(ESolveStepKind.Slider, id, row), false);
+                    logic.SwapBlocks(from, to);
+                    Pend(key, dist + 1, action, false);
+                    break;
+                }
+                case EPuzzleStepKind.Turn:
+                {
+                    var block = logic.GetBlockByIndex(logic.GetIndexForBlockId(step.Id));
+                    logic.PlayLegalStep(step);
+                    var key = logic.WithTurnOf(state, block);
+                    Verify(key);
+                    block.m_Rotated = !block.m_Rotated;
+                    Pend(key, dist + 1, action, false);
+                    break;
+                }
+                case EPuzzleStepKind.Slider:
+                {
+                    var block = logic.GetBlockByIndex(logic.GetIndexForBlockId(step.Id));
+                    var before = block.m_SliderPos[step.Row];
+                    logic.PlayLegalStep(step);
+                    var key = logic.WithSliderOf(state, block, step.Row);
+                    Verify(key);
+                    block.m_SliderPos[step.Row] = before;
+                    Pend(key, dist, action, false);
+                    break;
+                }
+                default:
+                {
+                    var configuration = logic.GetPinConfiguration(step.Id)!;
+                    logic.PlayLegalStep(step);
+                    var solved = logic.IsReadyToComplete();
+                    var key = logic.WithPinsOf(state);
+                    Verify(key);
+                    configuration.m_Extended = !configuration.m_Extended;
+                    Pend(key, dist, action, solved);
+                    break;
                 }
             }
         }
         logic.m_MoveCount = 0;
-
-        foreach (var pin in m_PinsToTry)
-        {
-            if (!logic.IsPinExtendable(pin))
-                continue;
-            var configuration = logic.GetPinConfiguration(pin)!;
-            logic.OnPinExtended(pin, false);
-            var solved = logic.IsReadyToComplete();
-            var key = logic.WithPinsOf(state);
-            Verify(key);
-            configuration.m_Extended = !configuration.m_Extended;
-            Pend(key, dist, Encode(ESolveStepKind.Pin, pin, 0), solved);
-        }
         return RecordPending(s, dist);
     }
 
@@ -252,17 +257,17 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
 
     private SearchOutcome Solved(int goal)
     {
-        var steps = new List<SolveStep>();
+        var steps = new List<PuzzleStep>();
         for (var s = goal; m_States[s].Parent >= 0; s = m_States[s].Parent)
             steps.Add(Decode(m_States[s].Action));
         steps.Reverse();
         return new SearchOutcome(steps, m_States[goal].Dist, m_Count, GaveUp: false);
     }
 
-    private static int Encode(ESolveStepKind kind, int id, int row) => (int)kind | id << KIND_BITS | row << ROW_SHIFT;
+    private static int Encode(PuzzleStep step) => (int)step.Kind | step.Id << KIND_BITS | step.Row << ROW_SHIFT;
 
-    private static SolveStep Decode(int action) =>
-        new((ESolveStepKind)(action & 3), (action >> KIND_BITS) & ((1 << (ROW_SHIFT - KIND_BITS)) - 1), action >> ROW_SHIFT);
+    private static PuzzleStep Decode(int action) =>
+        new((EPuzzleStepKind)(action & 3), (action >> KIND_BITS) & ((1 << (ROW_SHIFT - KIND_BITS)) - 1), action >> ROW_SHIFT);
 
     // ---- State table ----
 
