@@ -33,6 +33,9 @@ public sealed class AutoPlayer : Component
 
     public int LevelsCompleted { get; private set; }
 
+    /// <summary>Steps taken aside and undone with Ctrl+Z, one per board that offered one.</summary>
+    public int DetoursUndone { get; private set; }
+
     public bool IsFinished { get; private set; }
 
     public bool Succeeded { get; private set; }
@@ -102,6 +105,7 @@ public sealed class AutoPlayer : Component
             yield break;
         }
 
+        yield return MakeDetour(screen, $"level {key}");
         for (var i = 0; i < steps.Count && Failure == null; i++)
         {
             yield return PerformStep(screen, steps[i], $"level {key} step {i + 1} ({steps[i]})");
@@ -204,6 +208,49 @@ public sealed class AutoPlayer : Component
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// One step off the plan, taken back with Ctrl+Z through the keyboard input, so that every level also
+    /// plays an undo: the board must come back exactly (move counter included) before the plan starts.
+    /// A move or turn is preferred, so the counter goes up and back down.
+    /// </summary>
+    private IEnumerator MakeDetour(Screen_Game screen, string what)
+    {
+        var logic = screen.m_PuzzleLogic!;
+        var legal = new List<PuzzleStep>();
+        logic.GetLegalSteps(legal);
+        PuzzleStep? detour = null;
+        foreach (var step in legal)
+        {
+            var counts = step.Kind is EPuzzleStepKind.Move or EPuzzleStepKind.Turn;
+            if (counts && FindBlock(screen, step.Id) is { } block && GrabPoint(block) != null)
+            {
+                detour = step;
+                break;
+            }
+            if (!counts && detour == null)
+                detour = step;
+        }
+        if (detour is not { } aside)
+            yield break;
+
+        var before = logic.TakeSnapshot();
+        what += $" detour ({aside})";
+        yield return PerformStep(screen, aside, what);
+        yield return WaitFor(screen.IsBoardAtRest, what + ": the board did not come to rest");
+        if (Failure != null)
+            yield break;
+        Input.InjectKeyDown(Key.Control);
+        Input.InjectKeyDown(Key.Z);
+        yield return null;
+        Input.InjectKeyUp(Key.Z);
+        Input.InjectKeyUp(Key.Control);
+        yield return null;
+        yield return WaitFor(() => screen.IsBoardAtRest() && logic.TakeSnapshot().Equals(before), what + ": Ctrl+Z did not take it back");
+        if (Failure == null)
+            DetoursUndone++;
+        yield return new WaitSeconds(GESTURE_PAUSE_SECONDS);
     }
 
     private static Block? FindBlock(Screen_Game screen, int blockId) =>

@@ -29,6 +29,7 @@ public sealed class AutoPlayerTests : BoardTestBase
 
         Assert.True(player.Succeeded, player.Failure);
         Assert.Equal(3, player.LevelsCompleted);
+        Assert.Equal(3, player.DetoursUndone);
         Assert.Equal(3, Prefs.GetInt("Chapter_Beginner_01", 0));
         Assert.Equal(3, Prefs.GetInt("Chapter_Beginner_02", 0));
         Assert.Equal(3, Prefs.GetInt("Chapter_Easy_01", 0));

@@ -74,6 +74,44 @@ public sealed class UndoRedoHintTests : BoardTestBase
         Assert.Equal(made, BoardLayouts.Block.InstanceCount);
     }
 
+    /// <summary>
+    /// Step sequences played on the board, then undone one by one back to the start and redone to the end:
+    /// after each undo and redo the model equals the snapshot of that point and every piece shows it.
+    /// </summary>
+    [Theory]
+    [InlineData(FOUR_MOVES, "move 2,move 3,move 1,turn 3,pin 1,pin 5")]
+    [InlineData(FOUR_MOVES, "turn 3,turn 3,move 1,turn 1,move 1")]
+    [InlineData(LARGE_SLIDER, "slider 2 0,pin 0,pin 0,slider 2 0,move 2")]
+    public void The_history_goes_back_and_forth_through_exactly_the_states_it_passed(string level, string steps)
+    {
+        var screen = Play(level);
+        var snapshots = new List<PuzzleSnapshot> { Logic.TakeSnapshot() };
+        foreach (var text in steps.Split(','))
+        {
+            Assert.True(PuzzleStep.TryParse(text, out var step));
+            Assert.True(Logic.ApplyStep(step), text);
+            snapshots.Add(Logic.TakeSnapshot());
+        }
+
+        for (var i = snapshots.Count - 2; i >= 0; i--)
+        {
+            Assert.True(screen.Undo());
+            Assert.True(Host.StepUntil(screen.IsBoardAtRest, 2));
+            Assert.Equal(snapshots[i], Logic.TakeSnapshot());
+            Assert.Equal(Screen_Game.FormatMoveCount(snapshots[i].MoveCount), screen.m_Moves!.Text);
+            AssertPiecesShowTheModel(screen);
+        }
+        Assert.False(screen.Undo());
+        for (var i = 1; i < snapshots.Count; i++)
+        {
+            Assert.True(screen.Redo());
+            Assert.True(Host.StepUntil(screen.IsBoardAtRest, 2));
+            Assert.Equal(snapshots[i], Logic.TakeSnapshot());
+            AssertPiecesShowTheModel(screen);
+        }
+        Assert.False(screen.Redo());
+    }
+
     [Fact]
     public void Undo_and_redo_never_queue_a_new_step_forgets_the_redo_and_retry_and_the_level_end_clear_the_history()
     {
@@ -138,6 +176,24 @@ public sealed class UndoRedoHintTests : BoardTestBase
         Host.Drag(SlotPoint(2), SlotPoint(0));
         Host.StepFrames(1);
         Assert.Null(screen.m_HintFinger.Alive());
+    }
+
+    [Theory]
+    [InlineData("10406bo-EEE-EEE-EEE-EEE", Screen_Game.HINT_MAX_STATES, "No solution from here: undo or retry")]
+    [InlineData(FOUR_MOVES, 3, "No hint for this board")]
+    public void A_hint_without_a_step_says_why_for_a_while(string level, int maxStates, string text)
+    {
+        var screen = Play(level);
+        screen.m_HintMaxStates = maxStates;
+        Host.Click(HeadlessHost.CenterOf(Named("HintButton")));
+        Assert.True(Host.StepUntil(() => !screen.IsHintSearching(), 20));
+        Host.StepFrames(1);
+        Assert.True(screen.m_HintNotice!.ActiveSelf);
+        Assert.Equal(text, screen.m_HintNoticeLabel!.Text);
+        Assert.Null(screen.m_HintFinger.Alive());
+
+        Host.Step(Screen_Game.HINT_NOTICE_SECONDS);
+        Assert.False(screen.m_HintNotice.ActiveSelf);
     }
 
     /// <summary>Holds Control while <paramref name="key"/> is pressed and released.</summary>

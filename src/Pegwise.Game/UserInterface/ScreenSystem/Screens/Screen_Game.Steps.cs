@@ -15,7 +15,7 @@ namespace Quillmark.Pegwise.UI;
 /// </summary>
 public partial class Screen_Game
 {
-    /// <summary>States a hint search may visit before it gives up.</summary>
+    /// <summary>States a hint search may visit before it gives up, by default.</summary>
     public const int HINT_MAX_STATES = 2_000_000;
 
     /// <summary>How long the hint's notice stays when it has no step to show.</summary>
@@ -23,6 +23,9 @@ public partial class Screen_Game
 
     /// <summary>The tutorials' swipe finger leans this way for every swipe but one to the right.</summary>
     private const float SWIPE_FINGER_ROTATION = -65f;
+
+    /// <summary>States a hint search of this screen may visit before it gives up.</summary>
+    public int m_HintMaxStates = HINT_MAX_STATES;
 
     public Button? m_UndoButton;
     public Button? m_RedoButton;
@@ -100,7 +103,7 @@ public partial class Screen_Game
         if (m_HintSearch is { } running && running.Version == m_HistoryVersion)
             return;
         ClearHint();
-        m_HintSearch = HintSearch.Start(logic, m_HistoryVersion, HINT_MAX_STATES);
+        m_HintSearch = HintSearch.Start(logic, m_HistoryVersion, m_HintMaxStates);
     }
 
     /// <summary>A hint search is running (the hint button stays greyed meanwhile).</summary>
