@@ -126,13 +126,15 @@ internal static class GameScreenLayout
     private static void BuildStepButtons(Screen_Game screen)
     {
         var endBlock = screen.m_EndBlock!;
-        screen.m_UndoButton = StepButton(endBlock, "UndoButton", "icon_undo", "Game_Undo", -STEP_BUTTON_INNER_X - STEP_BUTTON_STEP, () => screen.Undo());
-        screen.m_RedoButton = StepButton(endBlock, "RedoButton", "icon_redo", "Game_Redo", -STEP_BUTTON_INNER_X, () => screen.Redo());
-        screen.m_HintButton = StepButton(endBlock, "HintButton", "icon_hint", "Game_Hint", STEP_BUTTON_INNER_X, screen.ShowHint);
+        screen.m_UndoButton = StepButton(endBlock, "UndoButton", "icon_undo", "Game_Undo", -STEP_BUTTON_OUTER_X, () => screen.Undo());
+        screen.m_RedoButton = StepButton(endBlock, "RedoButton", "icon_redo", "Game_Redo", -STEP_BUTTON_OUTER_X + STEP_BUTTON_STEP, () => screen.Redo());
+        screen.m_HintButton = StepButton(endBlock, "HintButton", "icon_hint", "Game_Hint", STEP_BUTTON_OUTER_X, screen.ShowHint);
     }
 
     private const float STEP_BUTTON_SIZE = 112f;
-    private const float STEP_BUTTON_INNER_X = 200f + 24f + STEP_BUTTON_SIZE * 0.5f;
+
+    /// <summary>Far enough out that the hand of the tutorials' finger on the lowest right pin does not cover the hint button.</summary>
+    private const float STEP_BUTTON_OUTER_X = 440f;
     private const float STEP_BUTTON_STEP = STEP_BUTTON_SIZE + 18f;
 
     private static Button StepButton(GameObject endBlock, string name, string icon, string captionKey, float x, Action onClick)
