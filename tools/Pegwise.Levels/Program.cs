@@ -12,6 +12,7 @@ public static class Program
         var root = new RootCommand("Pegwise level tools: solve level strings with the game's own rules.")
         {
             SolveCommand.Create(),
+            HintCommand.Create(),
             GenerateCommand.Create(),
             ValidateCommand.Create(),
         };
@@ -19,9 +20,8 @@ public static class Program
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
         {
-            foreach (var error in parseResult.Errors)
-                Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine("Run with --help for usage.");
+            // One line: the parser's most specific complaint (an unknown command also counts as a missing one).
+            Console.Error.WriteLine(parseResult.Errors[^1].Message + " Run with --help for usage.");
             return EXIT_USAGE;
         }
         return parseResult.Invoke();
