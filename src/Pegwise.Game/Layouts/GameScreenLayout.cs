@@ -15,7 +15,7 @@ namespace Quillmark.Pegwise.UI;
 ///     EndButton         left of the top row, with its glow; the retry button right of it
 ///     Tutorials         the tutorials' finger space
 ///     HintSpace         the hint finger's space, the tutorials' own
-///   HintNotice          what the hint says when it has no step to show
+///   HintNotice          what the hint says when it has no step to show, over the level and goal line
 ///   TutorialPanel       the hint text
 ///   LevelEnd            the level-end panel: title, three stars, solved label, next-level button
 /// </code>
@@ -155,10 +155,11 @@ internal static class GameScreenLayout
         screen.m_HintSwipeFingerPrefab = BoardLayouts.SwipeFinger;
         screen.m_HintTapFingerPrefab = BoardLayouts.TapFinger;
 
-        var notice = Node(root, "HintNotice", 0f, 0f);
-        AddSprite(notice, "Shadow", "shadow_soft", 900f, 200f, 6f, -8f, TUTORIAL_PANEL_DEPTH - 1, new Color4(1f, 1f, 1f, 0.6f));
-        AddSprite(notice, "Frame", "panel_wood", 880f, 180f, 0f, 0f, TUTORIAL_PANEL_DEPTH);
-        var text = AddLabel(notice, "Text", null, 800f, 130f, 0f, 0f, BODY_SIZE, DARK_WOOD, TUTORIAL_PANEL_DEPTH + 1);
+        // Over the header's level and goal line, so the board and the move counter stay in view.
+        var notice = Node(root, "HintNotice", 0f, HEADER_Y - 92f);
+        AddSprite(notice, "Shadow", "shadow_soft", 1010f, 116f, 6f, -8f, TUTORIAL_PANEL_DEPTH - 1, new Color4(1f, 1f, 1f, 0.6f));
+        AddSprite(notice, "Frame", "panel_wood", 1000f, 100f, 0f, 0f, TUTORIAL_PANEL_DEPTH);
+        var text = AddLabel(notice, "Text", null, 940f, 70f, 0f, 0f, BODY_SIZE, DARK_WOOD, TUTORIAL_PANEL_DEPTH + 1);
         text.Overflow = LabelOverflow.Shrink;
         screen.m_HintNotice = notice;
         screen.m_HintNoticeLabel = text;
