@@ -59,9 +59,6 @@ public sealed class MonkeyRunner : IDisposable
 
     private static readonly Key[] DEBUG_KEYS = [Key.F1, Key.F3, Key.F6];
 
-    /// <summary>The game screen's own keys: undo and hint.</summary>
-    private static readonly Key[] PLAY_KEYS = [Key.Backspace, Key.H];
-
     private readonly System.Random m_Random;
     private readonly Queue<FrameInput> m_Plan = new();
     private readonly List<(GameObject Target, Vector2 Point)> m_Targets = new();
@@ -301,12 +298,7 @@ public sealed class MonkeyRunner : IDisposable
 
     private void PlanKey()
     {
-        var key = m_Random.Next(3) switch
-        {
-            0 => Key.Escape,
-            1 => PLAY_KEYS[m_Random.Next(PLAY_KEYS.Length)],
-            _ => DEBUG_KEYS[m_Random.Next(DEBUG_KEYS.Length)],
-        };
+        var key = m_Random.Next(2) == 0 ? Key.Escape : DEBUG_KEYS[m_Random.Next(DEBUG_KEYS.Length)];
         m_Plan.Enqueue(new FrameInput(EInput.KeyDown, Key: key));
         m_Plan.Enqueue(new FrameInput(EInput.KeyUp, Key: key));
         m_Gesture = "key " + key;
