@@ -32,8 +32,14 @@ public sealed class HintSearch
     {
         Version = version;
         var token = m_Cancel.Token;
-        m_Task = Task.Run(() => Search(board, maxStates, token), token);
+        m_Task = sSearchOnCaller ? Task.FromResult(Search(board, maxStates, token)) : Task.Run(() => Search(board, maxStates, token), token);
     }
+
+    /// <summary>
+    /// Search on the caller's thread, answered before <see cref="Start"/> returns. Only for harnesses that must
+    /// replay a run frame by frame (the soak run); the game itself never sets it, so its frames never wait.
+    /// </summary>
+    public static bool sSearchOnCaller;
 
     /// <summary>The history version of the board the search started from (the screen drops a stale answer).</summary>
     public int Version { get; }
