@@ -291,6 +291,8 @@ internal sealed class DesktopHost
         Raylib.InitWindow(width, height, TITLE);
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (!MouseButtonQueue.TryInstall())
+            Log.Warning("The mouse button is read once a frame: a click shorter than a frame may be lost.");
         Rlgl.DisableBackfaceCulling();        // mirrored sprites turn their quads over
 
         var dpi = Raylib.GetWindowScaleDPI();
