@@ -32,6 +32,7 @@ internal sealed class DesktopHost
     private readonly DesktopOptions m_Options;
     private readonly DrawList m_DrawList = new();
     private readonly InputBridge m_Input = new();
+    private readonly SaveFailureNotice m_SaveNotice = new();
     private DesktopDevice m_Device = null!;
     private DesktopAudioManager m_Audio = null!;
     private Renderer m_Renderer = null!;
@@ -208,6 +209,7 @@ internal sealed class DesktopHost
 
         Raylib.BeginDrawing();
         m_Renderer.Draw(m_DrawList, m_Device.ScreenWidth, m_Device.ScreenHeight);
+        m_SaveNotice.Draw(m_Fonts, m_Device.ScreenWidth, m_Device.ScreenHeight);
         if (FpsCounter.Mode == FpsCounterMode.Normal)
             DrawFrameRate();
         if (screenshot != null)
@@ -252,7 +254,9 @@ internal sealed class DesktopHost
         m_DataFolder = folder;
         var file = new FileLogSink(folder);
         Log.Sink = new SynchronizedLogSink(file);
-        Preferences.Store = new FilePreferences(folder);
+        var preferences = new FilePreferences(folder);
+        m_SaveNotice.Attach(preferences);
+        Preferences.Store = preferences;
         Log.Info($"Data folder: {folder}");
         return file;
     }
