@@ -26,8 +26,10 @@ public static class Program
             return StartBenchmark.Run(runs, options.DataDir);
         if (options.Monkey is { Headless: true } monkey)
             return MonkeyMode.RunHeadless(monkey);
-        // Before anything opens the log or the preferences.
-        if (!LockDataFolder(options.DataDir, out var heldBy))
+        // Before anything opens the log or the preferences. The bare window keeps nothing, and a gallery
+        // without a data folder makes its own.
+        var keepsData = !options.Bare && (options.Gallery == null || options.DataDir != null);
+        if (keepsData && !LockDataFolder(options.DataDir, out var heldBy))
         {
             var message = DataFolderLock.AlreadyRunningMessage(heldBy);
             Console.Error.WriteLine(message);
