@@ -1,3 +1,5 @@
+using Pegwise.Engine;
+
 namespace Pegwise.Desktop;
 
 /// <summary>
@@ -37,16 +39,34 @@ internal sealed class DataFolderLock : IDisposable
             held.WriteProcessId();
             return true;
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException) when (File.Exists(path) && IsHeld(path))
         {
-            // The file is there and yet cannot be opened: another process holds it. (Making it needs
-            // space and rights; opening one that exists needs neither.)
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[warning] Could not lock the data folder ({e.Message}); starting without the lock.");
+            Log.Warning($"Could not lock the data folder ({e.Message}); starting without the lock.");
             return true;
+        }
+    }
+
+    // The file is there and yet could not be opened: held by another process when even a shared open for
+    // reading is refused (that takes a shared lock on Linux and macOS; on Windows it meets the other's share
+    // mode), not when the folder is merely read-only.
+    private static bool IsHeld(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -406,13 +406,17 @@ internal sealed class DesktopHost
     private void Close()
     {
         var prefs = Preferences.Store;
-        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        var (width, height) = fullscreen ? m_WindowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var (x, y) = fullscreen ? m_WindowedPosition : WindowPosition();
-        prefs.SetInt(PREF_WINDOW_WIDTH, width);
-        prefs.SetInt(PREF_WINDOW_HEIGHT, height);
-        prefs.SetInt(PREF_WINDOW_X, x);
-        prefs.SetInt(PREF_WINDOW_Y, y);
+        // A minimised window has no size or place worth keeping: the last ones stay.
+        if (!Raylib.IsWindowMinimized())
+        {
+            var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            var (width, height) = fullscreen ? m_WindowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var (x, y) = fullscreen ? m_WindowedPosition : WindowPosition();
+            prefs.SetInt(PREF_WINDOW_WIDTH, width);
+            prefs.SetInt(PREF_WINDOW_HEIGHT, height);
+            prefs.SetInt(PREF_WINDOW_X, x);
+            prefs.SetInt(PREF_WINDOW_Y, y);
+        }
         prefs.Save();
         m_Renderer.Dispose();
         m_Fonts.Dispose();
