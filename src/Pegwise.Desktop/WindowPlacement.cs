@@ -26,7 +26,8 @@ internal static class WindowPlacement
     /// <summary>The largest side a window is created with before any monitor is known.</summary>
     public const int MAX_SIDE = 4096;
 
-    // Room left for the desktop's panels and the window's title bar (the library reports the whole monitor).
+    // A window larger than its monitor shrinks to leave this much of it for the desktop's panels and the
+    // window's title bar (the library reports the whole monitor, not its work area).
     private const float FREE_WIDTH = 0.95f;
     private const float FREE_HEIGHT = 0.9f;
 
@@ -37,7 +38,7 @@ internal static class WindowPlacement
     /// <summary>
     /// The window's rectangle on the monitor it belongs to: the one holding most of the remembered
     /// rectangle, else <paramref name="current"/> (the remembered monitor is gone, or nothing was
-    /// remembered). A window larger than that monitor shrinks to fit, keeping its shape; a remembered
+    /// remembered). A window larger than that monitor shrinks well inside it, keeping its shape; a remembered
     /// position is kept, moved only as far as needed to bring the window wholly onto the monitor;
     /// without one the window is centred. Null when no monitor size is known.
     /// </summary>
@@ -62,9 +63,9 @@ internal static class WindowPlacement
             monitor = monitors[current];
         }
 
-        var room = (Width: (int)(monitor.Width * FREE_WIDTH), Height: (int)(monitor.Height * FREE_HEIGHT));
-        if (width > room.Width || height > room.Height)
+        if (width > monitor.Width || height > monitor.Height)
         {
+            var room = (Width: (int)(monitor.Width * FREE_WIDTH), Height: (int)(monitor.Height * FREE_HEIGHT));
             var fit = Math.Min(room.Width / (float)width, room.Height / (float)height);
             width = Math.Max(MIN_WIDTH, (int)(width * fit));
             height = Math.Max(MIN_HEIGHT, (int)(height * fit));
