@@ -107,8 +107,6 @@ internal sealed class DesktopHost
         if (m_Options.AdThreshold is { } threshold)
             systems.Controller.m_MaxAdTimerThresholdSec = threshold;
         var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayPlanner.Plan) : null;
-        using var terminate = StopOnSignal(PosixSignal.SIGTERM);
-        using var interrupt = StopOnSignal(PosixSignal.SIGINT);
         try
         {
             if (m_Options.Gallery is { } galleryFolder)
@@ -117,6 +115,8 @@ internal sealed class DesktopHost
                 return FrameBenchmark.Run(this, benchFrames);
             if (m_Options.Monkey is { } monkey)
                 return MonkeyMode.RunWindowed(this, monkey);
+            using var terminate = StopOnSignal(PosixSignal.SIGTERM);
+            using var interrupt = StopOnSignal(PosixSignal.SIGINT);
             var frames = RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick, autoPlayer);
             return autoPlayer == null ? 0 : AutoPlayOutcome(autoPlayer, frames);
         }
