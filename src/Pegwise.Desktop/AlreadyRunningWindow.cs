@@ -19,6 +19,8 @@ internal static class AlreadyRunningWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
         Raylib.InitWindow(WIDTH, 2 * LINE_HEIGHT, DesktopHost.TITLE);
+        if (!Raylib.IsWindowReady())
+            return; // the console has said it
         Raylib.SetTargetFPS(30);
         var lines = Wrap(message, WIDTH - 2 * MARGIN);
         var height = MARGIN + lines.Count * LINE_HEIGHT + 12 + 34 + MARGIN;
