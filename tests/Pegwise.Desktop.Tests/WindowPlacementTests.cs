@@ -14,6 +14,7 @@ public class WindowPlacementTests
         { "partly off the right edge: pulled in whole", 540, 900, 3000, 40, 2660, 40, 540, 900 },
         { "above the top: pulled down", 540, 900, 100, -500, 100, 0, 540, 900 },
         { "far too large: shrunk to fit, keeping its shape", 4096, 4096, 10, 10, 10, 10, 972, 972 },
+        { "at the ends of the number range: centred", 540, 900, int.MaxValue, int.MinValue, 690, 90, 540, 900 },
         { "taller than its monitor: shrunk on that monitor", 600, 1200, 2100, 0, 2100, 0, 460, 921 },
     };
 
