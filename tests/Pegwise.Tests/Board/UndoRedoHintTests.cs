@@ -173,6 +173,11 @@ public sealed class UndoRedoHintTests : BoardTestBase
         Assert.Equal(0, Logic.m_MoveCount);
         Assert.Equal(3, screen.m_Stars.Count(s => s!.GameObject.ActiveSelf));
 
+        // Asked again for the same board, the hint keeps its finger and searches nothing.
+        Host.PressKey(Keys.H);
+        Assert.Same(finger, screen.m_HintFinger);
+        Assert.False(screen.IsHintSearching());
+
         Host.Drag(SlotPoint(2), SlotPoint(0));
         Host.StepFrames(1);
         Assert.Null(screen.m_HintFinger.Alive());

@@ -102,6 +102,14 @@ public partial class Screen_Game
             return;
         if (m_HintSearch is { } running && running.Version == m_HistoryVersion)
             return;
+        // What is on show is the answer for this very board (any change takes it away): show it again, search nothing.
+        if (m_HintFinger.Alive() != null)
+            return;
+        if (m_HintNoticeUntil >= 0f)
+        {
+            m_HintNoticeUntil = Time.ScaledTime + HINT_NOTICE_SECONDS;
+            return;
+        }
         ClearHint();
         m_HintSearch = HintSearch.Start(logic, m_HistoryVersion, m_HintMaxStates);
     }
