@@ -183,6 +183,24 @@ public sealed class UndoRedoHintTests : BoardTestBase
         Assert.Null(screen.m_HintFinger.Alive());
     }
 
+    [Fact]
+    public void An_undone_step_does_not_bring_the_tutorials_earlier_finger_back()
+    {
+        // The third level's tutorial first asks for the block of slot 1 to go down into slot 3.
+        const string SLOT_3_FREE = "10406bo-EEE-EEE-EEE****";
+        var screen = PlayLevel(2, SLOT_3_FREE, SLOT_3_FREE, SLOT_3_FREE);
+        var tutorial = Assert.IsType<Tutorial_03>(screen.m_Tutorials!.m_CurrentTutorial!.GetComponent<Tutorial_03>());
+        Host.Drag(SlotPoint(1), SlotPoint(3));
+        Host.StepFrames(2);
+        Assert.Equal(1, tutorial.m_Step);
+        var finger = tutorial.m_TutorialFinger;
+
+        Assert.True(screen.Undo());
+        Host.Step(1);
+        Assert.Equal(1, tutorial.m_Step);
+        Assert.Same(finger, tutorial.m_TutorialFinger);
+    }
+
     [Theory]
     [InlineData("10406bo-EEE-EEE-EEE-EEE", Screen_Game.HINT_MAX_STATES, "No solution from here: undo or retry")]
     [InlineData(FOUR_MOVES, 3, "No hint for this board")]
