@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Quillmark.Pegwise;
 
 namespace Pegwise.Levels;
 
@@ -9,6 +10,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The commands run batches of searches: they reuse the searches' large arrays (within the budget).
+        SearchMemory.KeepArrays = true;
         var root = new RootCommand("Pegwise level tools: solve level strings with the game's own rules.")
         {
             SolveCommand.Create(),

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
@@ -45,7 +44,11 @@ internal readonly record struct SearchOutcome(List<PuzzleStep>? Solution, int Mo
 internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
 {
     private const int KIND_BITS = 2;
-    private const int ROW_SHIFT = 20;
+    private const int ROW_SHIFT = 7;
+    private const uint ACTION_MASK = 0x1FF;
+
+    /// <summary>Move counts are kept in 22 bits; a search that gets that far gives up.</summary>
+    private const int MAX_DIST = (1 << 22) - 1;
 
     /// <summary>Expansions between two looks at the cancellation token.</summary>
     private const int CANCEL_CHECK_INTERVAL = 1024;
@@ -60,7 +63,7 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
     // then reuses them instead of allocating (and collecting) new large arrays for every board.
 
     /// <summary>One record per reached state, numbered in the order reached.</summary>
-    private StateRecord[] m_States = Pools.Rent<StateRecord>(256);
+    private StateRecord[] m_States = SearchMemory.Rent<StateRecord>(256, clear: false);
     private int m_Count;
 
     /// <summary>Open addressing from key to state number + 1, the key kept beside it so that a probe touches one line.</summary>
@@ -85,15 +88,19 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
 
     public SearchOutcome Run()
     {
+        SearchMemory.Enter();
         try
         {
             return Search();
         }
         finally
         {
-            ArrayPool<StateRecord>.Shared.Return(m_States);
-            ArrayPool<Entry>.Shared.Return(m_Table);
+            SearchMemory.Return(m_States);
+            SearchMemory.Return(m_Table);
             m_Deque.Release();
+            m_States = [];
+            m_Table = [];
+            SearchMemory.Exit();
         }
     }
 
@@ -116,6 +123,8 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
             ref var record = ref m_States[s];
             if (record.Expanded)
                 continue;
+            if (record.Dist >= MAX_DIST)
+                return new SearchOutcome(null, 0, m_Count, GaveUp: true);
             record.Expanded = true;
             if (Expand(s))
                 return Solved(m_Goal);
@@ -271,15 +280,34 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
 
     // ---- State table ----
 
+    /// <summary>16 bytes for a one-word key: the count, the flag and the step share one word.</summary>
     private struct StateRecord
     {
         public TKey Key;
-        public int Dist;
         public int Parent;
-        public int Action;
-        public bool Expanded;
+        private uint m_Packed; // count << 10 | expanded << 9 | step
+
+        public int Dist
+        {
+            readonly get => (int)(m_Packed >> 10);
+            set => m_Packed = (uint)value << 10 | (m_Packed & 0x3FF);
+        }
+
+        public int Action
+        {
+            readonly get => (int)(m_Packed & ACTION_MASK);
+            set => m_Packed = (m_Packed & ~ACTION_MASK) | (uint)value;
+        }
+
+        public bool Expanded
+        {
+            readonly get => (m_Packed & 0x200) != 0;
+            set => m_Packed = value ? m_Packed | 0x200 : m_Packed & ~0x200u;
+        }
     }
 
+    /// <summary>Packed to 12 bytes for a one-word key: a probe still reads the key beside the number.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct Entry
     {
         public TKey Key;
@@ -316,9 +344,9 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
         index = m_Count;
         if (index == m_States.Length)
         {
-            var bigger = Pools.Rent<StateRecord>(m_States.Length * 2);
+            var bigger = SearchMemory.Rent<StateRecord>(m_States.Length * 2, clear: false);
             Array.Copy(m_States, bigger, m_Count);
-            ArrayPool<StateRecord>.Shared.Return(m_States);
+            SearchMemory.Return(m_States);
             m_States = bigger;
         }
         m_States[index] = new StateRecord { Key = key, Dist = dist, Parent = parent, Action = action };
@@ -343,36 +371,18 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
                 slot = (slot + 1) & mask;
             table[slot] = entry;
         }
-        ArrayPool<Entry>.Shared.Return(m_Table);
+        SearchMemory.Return(m_Table);
         m_Table = table;
     }
 
     /// <summary>A zeroed table of exactly <paramref name="length"/> entries.</summary>
-    private static Entry[] RentCleared(int length)
-    {
-        var table = Pools.Rent<Entry>(length);
-        Array.Clear(table);
-        return table;
-    }
-}
-
-internal static class Pools
-{
-    /// <summary>An array of exactly <paramref name="length"/> elements (a power of two) from the shared pool; not cleared.</summary>
-    public static T[] Rent<T>(int length)
-    {
-        var array = ArrayPool<T>.Shared.Rent(length);
-        if (array.Length == length)
-            return array;
-        ArrayPool<T>.Shared.Return(array);
-        return new T[length];
-    }
+    private static Entry[] RentCleared(int length) => SearchMemory.Rent<Entry>(length, clear: true);
 }
 
 /// <summary>A double-ended queue of state numbers on a growing ring.</summary>
 internal sealed class IntDeque
 {
-    private int[] m_Items = Pools.Rent<int>(256);
+    private int[] m_Items = SearchMemory.Rent<int>(256, clear: false);
     private int m_Head;
 
     public int Count { get; private set; }
@@ -403,7 +413,7 @@ internal sealed class IntDeque
     /// <summary>Gives the ring back to the pool; the deque is not used afterwards.</summary>
     public void Release()
     {
-        ArrayPool<int>.Shared.Return(m_Items);
+        SearchMemory.Return(m_Items);
         m_Items = [];
         Count = 0;
     }
@@ -412,10 +422,10 @@ internal sealed class IntDeque
     {
         if (Count < m_Items.Length)
             return;
-        var bigger = Pools.Rent<int>(m_Items.Length * 2);
+        var bigger = SearchMemory.Rent<int>(m_Items.Length * 2, clear: false);
         for (var i = 0; i < Count; i++)
             bigger[i] = m_Items[(m_Head + i) & (m_Items.Length - 1)];
-        ArrayPool<int>.Shared.Return(m_Items);
+        SearchMemory.Return(m_Items);
         m_Items = bigger;
         m_Head = 0;
     }
