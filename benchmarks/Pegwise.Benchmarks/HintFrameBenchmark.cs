@@ -55,10 +55,20 @@ public class HintFrameBenchmark
         });
     }
 
+    private long m_FrameBytes;
+    private long m_Frames;
+
+    /// <summary>
+    /// The memory column counts the whole process, the worker's tables included; the frame's own
+    /// allocation (this thread's) is counted here and printed at the end.
+    /// </summary>
     [Benchmark]
     public int Frame()
     {
+        var before = GC.GetAllocatedBytesForCurrentThread();
         m_Host.StepFrames(1);
+        m_FrameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        m_Frames++;
         return m_Host.DrawList.Count;
     }
 
@@ -68,6 +78,7 @@ public class HintFrameBenchmark
         m_Stop.Cancel();
         m_Searches?.Wait();
         Console.WriteLine($"// Hint searches finished during the run: {sSearches}");
+        Console.WriteLine($"// Bytes the frame loop's own thread allocated per frame: {(m_Frames == 0 ? 0 : m_FrameBytes / m_Frames)}");
         m_Host.Dispose();
         m_Stop = new CancellationTokenSource();
     }
