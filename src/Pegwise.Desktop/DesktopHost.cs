@@ -85,6 +85,8 @@ internal sealed class DesktopHost
             var prepared = await fontJob.ConfigureAwait(false);
             return prepared == null ? null : FontAtlas.Assemble(prepared);
         });
+        // The debug window's anti-aliasing switch takes effect here: multi-sampling is chosen with the window.
+        QualitySettings.AntiAliasing = Quillmark.Pegwise.UI.Window_Debug.StoredAntiAliasing();
         var (startWidth, startHeight) = window ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         var contentJob = Task.Run(() => ContentCaches.Prepare(m_DataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
         OpenWindow(window);
