@@ -36,6 +36,7 @@ internal static class StartBenchmark
         var bare = new List<double>();
         var gameMemory = new List<long>();
         var bareMemory = new List<long>();
+        var live = new List<double>();
         var folder = dataDir ?? FolderPastTheNotice();
         for (var i = 0; i < runs; i++)
         {
@@ -45,13 +46,11 @@ internal static class StartBenchmark
             (ms, peak) = Measure(["--bare", "--frames", "1"]);
             bare.Add(ms);
             bareMemory.Add(peak);
+            live.Add(Measure(["--frames", SESSION_FRAMES, "--data-dir", folder], BOARD_LIVE_MARK).Milliseconds);
         }
         var gameMedian = Median(game);
         var bareMedian = Median(bare);
         Console.WriteLine($"start to first frame, median of {runs}: game {gameMedian:F0} ms, bare window {bareMedian:F0} ms, ratio {gameMedian / bareMedian:F2}");
-        var live = new List<double>();
-        for (var i = 0; i < runs; i++)
-            live.Add(Measure(["--frames", SESSION_FRAMES, "--data-dir", folder], BOARD_LIVE_MARK).Milliseconds);
         var liveMedian = Median(live);
         var target = bareMedian + DESIGNED_WAITS_MS;
         Console.WriteLine($"start to a board that accepts input, median of {runs}: game {liveMedian:F0} ms, bare window + designed waits "
@@ -76,6 +75,22 @@ internal static class StartBenchmark
     /// (its first frame unless told), and its peak memory in KiB. A run measured to another mark is ended there.
     /// </summary>
     private static (double Milliseconds, long PeakKiB) Measure(string[] arguments, string mark = FIRST_FRAME_MARK)
+    {
+        // Under heavy load the window library now and then crashes a run before its first frame: such a run is repeated.
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = MeasureOnce(arguments, mark, out var exitCode);
+            if (!double.IsNaN(result.Milliseconds))
+                return result;
+            if (attempt == ATTEMPTS)
+                throw new InvalidOperationException($"The run with {string.Join(' ', arguments)} never printed {mark} in {ATTEMPTS} attempts (last exit code {exitCode}).");
+            Console.Error.WriteLine($"The run with {string.Join(' ', arguments)} ended without {mark} (exit code {exitCode}); repeating it.");
+        }
+    }
+
+    private const int ATTEMPTS = 3;
+
+    private static (double Milliseconds, long PeakKiB) MeasureOnce(string[] arguments, string mark, out int exitCode)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -113,8 +128,7 @@ internal static class StartBenchmark
                 long.TryParse(line.AsSpan(PeakMemory.MARK.Length), out peak);
         }
         process.WaitForExit();
-        if (double.IsNaN(firstFrame))
-            throw new InvalidOperationException($"The run with {string.Join(' ', arguments)} never printed {mark} (exit code {process.ExitCode}).");
+        exitCode = process.ExitCode;
         return (firstFrame, peak);
     }
 
