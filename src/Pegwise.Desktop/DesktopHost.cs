@@ -257,7 +257,10 @@ internal sealed class DesktopHost
         if (QualitySettings.VSyncCount > 0 && !Uncapped)
             flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing > 1)
+        {
             flags |= ConfigFlags.Msaa4xHint;
+            Log.Info("Multi-sample anti-aliasing is on (the debug window's switch).");
+        }
         Raylib.SetConfigFlags(flags);
         var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Raylib.InitWindow(width, height, TITLE);
