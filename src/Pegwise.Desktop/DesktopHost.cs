@@ -8,6 +8,7 @@ using Pegwise.Desktop.Rendering;
 using Pegwise.Desktop.Text;
 using Pegwise.Engine;
 using Quillmark.Pegwise.Gameplay;
+using Quillmark.Pegwise.UI;
 using Raylib_cs;
 
 namespace Pegwise.Desktop;
@@ -28,6 +29,9 @@ internal sealed class DesktopHost
     public const string PREF_WINDOW_Y = "Desktop_WindowY";
     private const int DEFAULT_FRAME_RATE = 60;
 
+    /// <summary>Seconds of the first frame's drawing that the game's clock counts (see <see cref="RunFrames"/>).</summary>
+    private const float FIRST_FRAME_STALL_LIMIT = 1f;
+
     private readonly DesktopOptions m_Options;
     private readonly DrawList m_DrawList = new();
     private readonly InputBridge m_Input = new();
@@ -42,6 +46,7 @@ internal sealed class DesktopHost
     private (int X, int Y) m_WindowedPosition;
     private volatile bool m_StopRequested;
     private string? m_DataFolder;
+    private bool m_BoardLiveShown;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -88,6 +93,8 @@ internal sealed class DesktopHost
             var prepared = await fontJob.ConfigureAwait(false);
             return prepared == null ? null : FontAtlas.Assemble(prepared);
         });
+        // The debug window's anti-aliasing switch takes effect here: multi-sampling is chosen with the window.
+        QualitySettings.AntiAliasing = Window_Debug.StoredAntiAliasing();
         var (startWidth, startHeight) = window ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         var contentJob = Task.Run(() => ContentCaches.Prepare(m_DataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
         OpenWindow(window, position);
@@ -134,6 +141,7 @@ internal sealed class DesktopHost
     {
         // A faster clock makes longer frames; the stall limit grows with it so the speed holds.
         Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)m_Options.Speed;
+        var maximumDelta = Time.MaximumDeltaTime;
         var clock = Stopwatch.StartNew();
         var timeout = autoPlayer == null ? TimeSpan.MaxValue : AutoPlayTimeout(autoPlayer.m_LevelsToPlay);
         var last = clock.Elapsed.TotalSeconds;
@@ -144,12 +152,17 @@ internal sealed class DesktopHost
             var now = clock.Elapsed.TotalSeconds;
             if (doubleClick.IsCompletedSuccessfully)
                 SetDoubleClickTime(doubleClick.Result);
+            // Drawing the first frame is a one-off stall (the driver's first draw and swap) while the screen is
+            // black and nothing moves: it counts in full, so the start-up wait runs during it, not after it.
+            Time.MaximumDeltaTime = frame == 2 ? Math.Max(maximumDelta, FIRST_FRAME_STALL_LIMIT) : maximumDelta;
             Frame((now - last) * m_Options.Speed, frame == frames ? screenshot : null);
             last = now;
             if (frame == 1)
                 FirstFrameShown();
             if (frame == 2)
                 m_Audio.Preload(); // after the first frame is up, so loading clips does not delay it
+            if (!m_BoardLiveShown && BoardAcceptsInput())
+                BoardLiveShown();
         }
         return frame;
     }
@@ -288,7 +301,10 @@ internal sealed class DesktopHost
         if (QualitySettings.VSyncCount > 0 && !Uncapped)
             flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing > 1)
+        {
             flags |= ConfigFlags.Msaa4xHint;
+            Log.Info("Multi-sample anti-aliasing is on (the debug window's switch).");
+        }
         Raylib.SetConfigFlags(flags);
         var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Raylib.InitWindow(width, height, TITLE);
@@ -392,6 +408,20 @@ internal sealed class DesktopHost
         TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, size, Color.White, at);
         QuadBatch.Flush();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>A game screen's board is built and live, and touches reach it.</summary>
+    private static bool BoardAcceptsInput() =>
+        ScreenSystem.GetCurrentScreen() is Screen_Game { m_IsBuilding: false, m_PuzzleLogic: not null, m_GameEnded: false }
+        && ScreenSystem.GetUICamera() is { Enabled: true };
+
+    private void BoardLiveShown()
+    {
+        m_BoardLiveShown = true;
+        var started = Process.GetCurrentProcess().StartTime;
+        Log.Info($"The board accepts input {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
+        if (StartBenchmark.Reporting)
+            Console.WriteLine(StartBenchmark.BOARD_LIVE_MARK);
     }
 
     private static void FirstFrameShown()

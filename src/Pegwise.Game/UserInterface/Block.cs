@@ -52,7 +52,9 @@ public class Block : Component, IBlock, IDoubleClickHandler
     public int m_BlockID;
     public EBlockMoveDirection m_AllowedMoveDir;
 
-    private SequenceHandle? m_TurnHandle;
+    /// <summary>Turns running at once (double taps may overlap); the gradient fades out with the first and in after the last.</summary>
+    private int m_TurnsRunning;
+
     private SequenceHandle? m_GlideHandle;
 
     protected override void Awake()
@@ -150,14 +152,14 @@ public class Block : Component, IBlock, IDoubleClickHandler
         var logic = PuzzleLogic.Instance;
         if (logic is null || !logic.CanBlockRotate(m_BlockID))
             return;
-        m_TurnHandle = StartSequence(_RotateBlock());
+        StartSequence(_RotateBlock());
         logic.OnBlockRotate(m_BlockID);
     }
 
     /// <summary>The block or one of its sliders is turning or gliding.</summary>
     public bool IsAnimating()
     {
-        if (m_TurnHandle is { IsRunning: true } || m_GlideHandle is { IsRunning: true })
+        if (m_TurnsRunning > 0 || m_GlideHandle is { IsRunning: true })
             return true;
         foreach (var slider in m_Sliders)
         {
@@ -187,7 +189,7 @@ public class Block : Component, IBlock, IDoubleClickHandler
         }
         var rotated = logic.GetBlockById(m_BlockID)?.m_Rotated ?? false;
         if (rotated != (m_CurrentRotation == ERotation.UpsideDown))
-            m_TurnHandle = StartSequence(_RotateBlock());
+            StartSequence(_RotateBlock());
         foreach (var slider in m_Sliders)
             slider.Alive()?.PlayToModel();
     }
@@ -261,13 +263,15 @@ public class Block : Component, IBlock, IDoubleClickHandler
     private void BringToFront()
     {
         ShiftDepths(DEPTH_RAISE);
-        Tweener.Restart(m_GradientTweenOut);
+        if (m_TurnsRunning++ == 0)
+            Tweener.Restart(m_GradientTweenOut);
     }
 
     private void ReturnToBack()
     {
         ShiftDepths(-DEPTH_RAISE);
-        Tweener.Restart(m_GradientTweenIn);
+        if (--m_TurnsRunning == 0)
+            Tweener.Restart(m_GradientTweenIn);
     }
 
     private void ShiftDepths(int amount)
