@@ -139,11 +139,12 @@ internal static class GameScreenLayout
     private const float STEP_BUTTON_OUTER_X = 440f;
     private const float STEP_BUTTON_STEP = STEP_BUTTON_SIZE + 18f;
 
+    /// <summary>At the end block's own depths, beneath the blocks like the end block itself.</summary>
     private static Button StepButton(GameObject endBlock, string name, string icon, string captionKey, float x, Action onClick)
     {
-        var button = AddIconButton(endBlock, name, icon, x, 12f, END_BLOCK_DEPTH + 2, onClick, size: STEP_BUTTON_SIZE);
+        var button = AddIconButton(endBlock, name, icon, x, 12f, END_BLOCK_DEPTH, onClick, size: STEP_BUTTON_SIZE);
         var caption = AddLabel(button.GameObject, "Caption", captionKey, STEP_BUTTON_SIZE + 16f, 34f, 0f, -STEP_BUTTON_SIZE * 0.5f - 18f,
-            24, CREAM, END_BLOCK_DEPTH + 3);
+            24, CREAM, END_BLOCK_DEPTH + 1);
         caption.Overflow = LabelOverflow.Shrink;
         return button;
     }
