@@ -55,16 +55,6 @@ public static class CatalogueValidator
     /// <summary>Levels whose tutorial fingers point at fixed places of a one-row board.</summary>
     public const int FINGER_LEVELS = 4;
 
-    /// <summary>About what the largest search of the shipped catalogue takes (2.8 million play states).</summary>
-    public const long LARGEST_SEARCH_BYTES = 192L << 20;
-
-    /// <summary>
-    /// Levels searched at once unless told otherwise: as many as the searches' memory budget holds of the
-    /// largest ones, at most one per core. More threads barely shorten the check, as the large searches
-    /// then wait for each other's memory, while the process grows past a gigabyte.
-    /// </summary>
-    public static int DefaultThreads => (int)Math.Clamp(SearchMemory.BudgetBytes / LARGEST_SEARCH_BYTES, 1, Environment.ProcessorCount);
-
     /// <summary>Play states searched for the slider of the second level before giving up.</summary>
     private const int TUTORIAL_SEARCH_STATES = 200_000;
 

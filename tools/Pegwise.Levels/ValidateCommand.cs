@@ -14,8 +14,7 @@ public static class ValidateCommand
         var file = new Argument<FileInfo>("CSV") { Description = "The catalogue file, e.g. src/Pegwise.Game/Content/Levels.csv." };
         var maxStates = NumberOptions.Create("--max-states", "Count a level as failing when its search needs more play states.", 1,
             int.MaxValue, LevelSolver.DEFAULT_MAX_STATES);
-        var threads = NumberOptions.Create("--threads", "Levels searched at once (by default as many as the memory budget allows).", 1,
-            int.MaxValue, CatalogueValidator.DefaultThreads);
+        var threads = NumberOptions.Create("--threads", "Levels searched at once.", 1, int.MaxValue, Environment.ProcessorCount);
         var stats = new Option<bool>("--stats") { Description = "Also print the chapters' statistics as a Markdown table." };
         var command = new Command("validate", "Check every level of a catalogue file.") { file, maxStates, threads, stats };
         command.SetAction(parseResult =>

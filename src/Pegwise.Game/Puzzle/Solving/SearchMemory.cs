@@ -5,28 +5,50 @@ namespace Quillmark.Pegwise;
 
 /// <summary>
 /// The arrays of the searches in this process. Small ones come from the shared pool. Large ones are
-/// counted, and together with the large arrays kept for reuse they stay within <see cref="BudgetBytes"/>:
-/// kept arrays are let go first, and then a search that would grow past the budget waits until another
-/// one ends or gives memory back, unless every other search is waiting too (then it goes ahead, so that
-/// some search always finishes). Many searches at once (a catalogue check on every core) therefore take
-/// about the budget, not the largest search times the threads.
+/// counted: a search may hold up to <see cref="SmallSearchBytes"/> of them freely, and to grow past that
+/// it needs one of the large-search tickets (<see cref="BudgetBytes"/> over <see cref="LARGE_SEARCH_BYTES"/>
+/// of them), waiting for one if need be. Many searches at once (a catalogue check on every core)
+/// therefore take about the budget plus a little per thread, not the largest search times the threads,
+/// while the small searches go on beside the large ones. A waiting search holds little, and a search
+/// with a ticket never waits, so every search finishes.
 /// </summary>
 public static class SearchMemory
 {
     /// <summary>Arrays up to this size come from the shared pool and are not counted.</summary>
     internal const long POOLED_BYTES = 1 << 20;
 
-    public const long DEFAULT_BUDGET_BYTES = 768L << 20;
+    public const long DEFAULT_SMALL_SEARCH_BYTES = 16L << 20;
+
+    /// <summary>About what the largest search of the shipped catalogue takes (2.8 million play states, 2.1 of them in the table).</summary>
+    public const long LARGE_SEARCH_BYTES = 128L << 20;
+
+    public const long DEFAULT_BUDGET_BYTES = 640L << 20;
 
     private static readonly object s_Gate = new();
     private static readonly List<(Array Array, long Bytes)> s_Kept = new();
     private static long s_InUse;
     private static long s_KeptBytes;
     private static long s_DroppedBytes;
-    private static int s_Running;
+    private static int s_TicketsOut;
 
-    /// <summary>What the large arrays of all searches, in use and kept, may take together.</summary>
+    /// <summary>The search running on this thread.</summary>
+    [ThreadStatic]
+    private static Account? s_Current;
+
+    private sealed class Account
+    {
+        public long Held;
+        public bool Ticket;
+    }
+
+    /// <summary>What the large searches may take together; also the most the arrays kept for reuse and in use take.</summary>
     public static long BudgetBytes { get; set; } = DEFAULT_BUDGET_BYTES;
+
+    /// <summary>What a search may hold without a ticket.</summary>
+    public static long SmallSearchBytes { get; set; } = DEFAULT_SMALL_SEARCH_BYTES;
+
+    /// <summary>Searches that may grow past <see cref="SmallSearchBytes"/> at the same time.</summary>
+    public static int LargeSearches => (int)Math.Max(1, BudgetBytes / LARGE_SEARCH_BYTES);
 
     /// <summary>
     /// Whether large arrays are kept for the next search when one ends (within the budget). A batch of
@@ -55,19 +77,19 @@ public static class SearchMemory
         }
     }
 
-    /// <summary>A search starts.</summary>
-    internal static void Enter()
-    {
-        lock (s_Gate)
-            s_Running++;
-    }
+    /// <summary>A search starts on this thread.</summary>
+    internal static void Enter() => s_Current = new Account();
 
-    /// <summary>A search ends (its arrays were given back).</summary>
+    /// <summary>The search on this thread ends (its arrays were given back).</summary>
     internal static void Exit()
     {
+        var account = s_Current;
+        s_Current = null;
+        if (account is not { Ticket: true })
+            return;
         lock (s_Gate)
         {
-            s_Running--;
+            s_TicketsOut--;
             Monitor.PulseAll(s_Gate);
         }
     }
@@ -106,6 +128,8 @@ public static class SearchMemory
             ArrayPool<T>.Shared.Return(array);
             return;
         }
+        if (s_Current is { } account)
+            account.Held -= bytes;
         bool collect;
         lock (s_Gate)
         {
@@ -120,10 +144,51 @@ public static class SearchMemory
                 s_DroppedBytes += bytes;
             }
             collect = TakeCollection();
-            Monitor.PulseAll(s_Gate);
         }
         if (collect)
             Collect();
+    }
+
+    /// <summary>A kept array of that length, or null once the caller may allocate a new one.</summary>
+    private static T[]? Take<T>(int length, long bytes)
+    {
+        var account = s_Current;
+        T[]? kept = null;
+        bool collect;
+        lock (s_Gate)
+        {
+            if (account != null && !account.Ticket && account.Held + bytes > SmallSearchBytes)
+            {
+                while (s_TicketsOut >= LargeSearches)
+                    Monitor.Wait(s_Gate);
+                s_TicketsOut++;
+                account.Ticket = true;
+            }
+
+            for (var k = s_Kept.Count - 1; k >= 0 && kept == null; k--)
+            {
+                if (s_Kept[k].Array is T[] candidate && candidate.Length == length)
+                {
+                    kept = candidate;
+                    s_Kept.RemoveAt(k);
+                    s_KeptBytes -= bytes;
+                }
+            }
+            // Kept arrays make room for new ones, the oldest first.
+            while (kept == null && s_Kept.Count > 0 && s_InUse + s_KeptBytes + bytes > BudgetBytes)
+            {
+                s_KeptBytes -= s_Kept[0].Bytes;
+                s_DroppedBytes += s_Kept[0].Bytes;
+                s_Kept.RemoveAt(0);
+            }
+            s_InUse += bytes;
+            collect = TakeCollection();
+        }
+        if (account != null)
+            account.Held += bytes;
+        if (collect)
+            Collect();
+        return kept;
     }
 
     /// <summary>
@@ -140,60 +205,6 @@ public static class SearchMemory
     }
 
     private static void Collect() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
-
-    /// <summary>A kept array of that length, or null once room for a new one is reserved.</summary>
-    private static T[]? Take<T>(int length, long bytes)
-    {
-        var collect = false;
-        try
-        {
-            return TakeOrReserve<T>(length, bytes, out collect);
-        }
-        finally
-        {
-            if (collect)
-                Collect();
-        }
-    }
-
-    private static T[]? TakeOrReserve<T>(int length, long bytes, out bool collect)
-    {
-        collect = false;
-        lock (s_Gate)
-        {
-            for (var k = s_Kept.Count - 1; k >= 0; k--)
-            {
-                if (s_Kept[k].Array is T[] kept && kept.Length == length)
-                {
-                    s_Kept.RemoveAt(k);
-                    s_KeptBytes -= bytes;
-                    s_InUse += bytes;
-                    return kept;
-                }
-            }
-
-            while (s_InUse + s_KeptBytes + bytes > BudgetBytes)
-            {
-                if (s_Kept.Count > 0)
-                {
-                    // The oldest kept array goes first.
-                    s_KeptBytes -= s_Kept[0].Bytes;
-                    s_DroppedBytes += s_Kept[0].Bytes;
-                    s_Kept.RemoveAt(0);
-                    continue;
-                }
-                // Wait while some other search is still running (and so will end, give back or wait).
-                if (s_Running <= 1)
-                    break;
-                s_Running--;
-                Monitor.Wait(s_Gate);
-                s_Running++;
-            }
-            s_InUse += bytes;
-            collect = TakeCollection();
-            return null;
-        }
-    }
 
     private static long Bytes<T>(int length) => (long)length * Unsafe.SizeOf<T>();
 }
