@@ -59,10 +59,13 @@ internal sealed class DesktopHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        using var logFile = OpenDataFolder();
+        if (!TryOpenDataFolder(out var openedLog))
+            return Program.EXIT_NO_DATA_FOLDER;
+        using var logFile = openedLog;
         if (m_Options.Monkey != null)
             Preferences.Store = new MemoryPreferences(); // a soak run leaves the player's progress alone
-        var language = SystemLocale.DeviceLanguage();
+        var platform = DesktopPlatform.Current;
+        var language = platform.DeviceLanguage();
         if (m_Options.Language != null)
         {
             if (DesktopDevice.TryParseLanguage(m_Options.Language, out var chosen))
@@ -72,12 +75,12 @@ internal sealed class DesktopHost
         }
         m_Device = new DesktopDevice(language);
         Device.Current = m_Device;
-        UrlOpener.Handler = OpenInBrowser;
+        UrlOpener.Handler = platform.OpenAddress;
 
         // While the window opens, worker threads find and rasterise the fonts, and make the game's
         // sprites, sounds and layout builders (plain data) and pack the sprites: the window is the longest wait.
         var fontJob = FontAtlas.PrepareAsync(CodePointSet.Collect(CodePointSet.LocalizationFolder, BootTexts));
-        var doubleClick = DoubleClickTime.ReadAsync();
+        var doubleClick = DoubleClick.ReadAsync(platform);
         var window = RememberedWindowSize();
         OpenAudio();
         var assembleJob = Task.Run(async () =>
@@ -87,7 +90,11 @@ internal sealed class DesktopHost
         });
         var (startWidth, startHeight) = window ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         var contentJob = Task.Run(() => ContentCaches.Prepare(m_DataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
-        OpenWindow(window);
+        if (!OpenWindow(window))
+        {
+            // The display went away between the check and the window: say so like the check would.
+            return Program.NoDisplay();
+        }
         var assembled = assembleJob.GetAwaiter().GetResult();
         var sprites = contentJob.GetAwaiter().GetResult();
         m_Fonts = assembled ?? FontAtlas.BuiltIn();
@@ -205,28 +212,36 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// Points the log and the preferences at the data folder. Without a usable folder the game still
-    /// runs, logging to the console and keeping its preferences in memory.
+    /// runs, logging to the console and keeping its preferences in memory; without any place for one
+    /// (no home folder, and none named) it refuses to start rather than scatter the player's data in
+    /// whatever folder it was started from.
     /// </summary>
-    private FileLogSink? OpenDataFolder()
+    private bool TryOpenDataFolder(out FileLogSink? logFile)
     {
-        string folder;
+        logFile = null;
+        string? folder;
         try
         {
-            folder = DataFolder.Resolve(m_Options.DataDir);
+            folder = DataFolder.Resolve(m_Options.DataDir, Environment.GetEnvironmentVariable, DesktopPlatform.Current.DefaultDataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Sink = new SynchronizedLogSink(new ConsoleLogSink());
             Log.Error($"No data folder ({e.Message}): preferences are not kept this time.");
             Preferences.Store = new MemoryPreferences();
-            return null;
+            return true;
+        }
+        if (folder == null)
+        {
+            Console.Error.WriteLine(DataFolderRules.NoFolderMessage(DesktopPlatform.Current.Os));
+            return false;
         }
         m_DataFolder = folder;
-        var file = new FileLogSink(folder);
-        Log.Sink = new SynchronizedLogSink(file);
+        logFile = new FileLogSink(folder);
+        Log.Sink = new SynchronizedLogSink(logFile);
         Preferences.Store = new FilePreferences(folder);
         Log.Info($"Data folder: {folder}");
-        return file;
+        return true;
     }
 
     /// <summary>The window size stored by the last run, if any.</summary>
@@ -238,7 +253,8 @@ internal sealed class DesktopHost
         return (Math.Max(MIN_WIDTH, prefs.GetInt(PREF_WINDOW_WIDTH, DEFAULT_WIDTH)), Math.Max(MIN_HEIGHT, prefs.GetInt(PREF_WINDOW_HEIGHT, DEFAULT_HEIGHT)));
     }
 
-    private void OpenWindow((int Width, int Height)? remembered)
+    /// <summary>Opens the window at the remembered or default size; false when the window library could not.</summary>
+    private bool OpenWindow((int Width, int Height)? remembered)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.VSyncCount > 0 && !Uncapped)
@@ -248,6 +264,8 @@ internal sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Raylib.InitWindow(width, height, TITLE);
+        if (!Raylib.IsWindowReady())
+            return false;
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Rlgl.DisableBackfaceCulling();        // mirrored sprites turn their quads over
@@ -271,6 +289,7 @@ internal sealed class DesktopHost
         if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
             Raylib.SetWindowSize(width, height);
         m_WindowedSize = (width, height);
+        return true;
     }
 
     private void OpenAudio()
@@ -352,14 +371,6 @@ internal sealed class DesktopHost
         m_Fonts.Dispose();
         m_Audio.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private static void OpenInBrowser(string url)
-    {
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        Process.Start(start)?.Dispose();
     }
 }
 

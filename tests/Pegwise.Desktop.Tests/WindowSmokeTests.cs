@@ -187,6 +187,6 @@ public sealed class WindowSmokeTests : IDisposable
     {
         using var game = GameProcess.Start(GameProcess.Environment(null, m_Scratch.FullName), "--frames", "1");
         Assert.Equal(Program.EXIT_NO_DISPLAY, game.WaitForExit(RUN_TIMEOUT));
-        Assert.Contains(DisplayCheck.NO_DISPLAY_MESSAGE, game.Error);
+        Assert.Contains(DesktopPlatform.Current.NoDisplayMessage, game.Error);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Engine;
 using Raylib_cs;
@@ -100,8 +101,8 @@ internal sealed class FontAtlas : IDisposable
     public static Task<Prepared?> PrepareAsync(int[] codePoints) => Task.Run(async () =>
     {
         var faces = await Task.WhenAll(
-            Task.Run(() => FontDiscovery.FindFirst(FontDiscovery.TEXT_FAMILIES)),
-            Task.Run(() => FontDiscovery.FindFirst(FontDiscovery.CJK_FAMILIES))).ConfigureAwait(false);
+            Task.Run(() => FontDiscovery.TextFace(DesktopPlatform.Current)),
+            Task.Run(() => FontDiscovery.CjkFace(DesktopPlatform.Current))).ConfigureAwait(false);
         var loaded = new List<(FontFace Face, SfntFont Font)>();
         foreach (var face in faces)
         {
@@ -267,7 +268,7 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>The window library's small bitmap font, premultiplied like our pages and scaled to the raster size (needs the window).</summary>
     public static unsafe FontAtlas BuiltIn()
     {
-        Log.Warning("No system fonts found (install fonts-noto-core and fonts-noto-cjk); using the built-in font.");
+        Log.Warning($"No fonts found (neither the system's nor the game's own in {FontDiscovery.ShippedFolder}); using the built-in font.");
         var font = Raylib.GetFontDefault();
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
