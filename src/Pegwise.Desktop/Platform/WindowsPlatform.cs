@@ -17,7 +17,10 @@ internal sealed partial class WindowsPlatform : DesktopPlatform
 
     public override string NoDisplayMessage => "No display available: the game needs a desktop session with a monitor";
 
-    /// <summary>True in an interactive session (a visible window station) with at least one monitor.</summary>
+    /// <summary>
+    /// True in an interactive session (a visible window station) with at least one monitor where a
+    /// window can be made: the window library's first step is a hidden window of its own.
+    /// </summary>
     public override bool DisplayAvailable()
     {
         try
@@ -28,8 +31,14 @@ internal sealed partial class WindowsPlatform : DesktopPlatform
             if (station == IntPtr.Zero)
                 return false;
             // A service's window station is invisible: windows made there never reach a screen.
-            return !GetUserObjectInformationW(station, UOI_FLAGS, out var flags, Marshal.SizeOf<UserObjectFlags>(), out _)
-                || (flags.dwFlags & WSF_VISIBLE) != 0;
+            if (GetUserObjectInformationW(station, UOI_FLAGS, out var flags, Marshal.SizeOf<UserObjectFlags>(), out _)
+                && (flags.dwFlags & WSF_VISIBLE) == 0)
+                return false;
+            var probe = CreateWindowExW(0, "STATIC", "", 0, 0, 0, 1, 1, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+            if (probe == IntPtr.Zero)
+                return false;
+            DestroyWindow(probe);
+            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -96,6 +105,14 @@ internal sealed partial class WindowsPlatform : DesktopPlatform
     [LibraryImport("user32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool GetUserObjectInformationW(IntPtr handle, int index, out UserObjectFlags info, int length, out int needed);
+
+    [LibraryImport("user32.dll", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial IntPtr CreateWindowExW(int exStyle, string className, string windowName, int style,
+        int x, int y, int width, int height, IntPtr parent, IntPtr menu, IntPtr instance, IntPtr parameter);
+
+    [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool DestroyWindow(IntPtr window);
 
     [LibraryImport("kernel32.dll")]
     private static partial IntPtr GetStdHandle(int which);

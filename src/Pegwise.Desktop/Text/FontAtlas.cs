@@ -144,21 +144,21 @@ internal sealed class FontAtlas : IDisposable
                 font.Dispose();
                 continue;
             }
-            var name = loaded[f].Face.Family;
+            var face = loaded[f].Face;
             var list = wanted[f];
             // Same em size as the main face: the raster height is its ascender-to-descender span.
             var pixelHeight = (int)MathF.Round(emPixels * (font.Ascender - font.Descender) / font.UnitsPerEm);
             jobs.Add(Task.Run(async () =>
             {
                 var glyphs = await GlyphRasterizer.RasterizeAsync(font.Data, pixelHeight, list).ConfigureAwait(false);
-                return new PreparedFace(name, font, pixelHeight, glyphs);
+                return new PreparedFace(face.Family, face.File, font, pixelHeight, glyphs);
             }));
         }
         var prepared = await Task.WhenAll(jobs).ConfigureAwait(false);
         return new Prepared(prepared, emPixels, baseline, missing);
     }, CancellationToken.None);
 
-    internal sealed record PreparedFace(string Family, SfntFont Font, int PixelHeight, RasterGlyph[] Glyphs);
+    internal sealed record PreparedFace(string Family, string File, SfntFont Font, int PixelHeight, RasterGlyph[] Glyphs);
 
     internal sealed record Prepared(PreparedFace[] Faces, float EmPixels, float Baseline, List<int> Missing);
 
@@ -177,7 +177,7 @@ internal sealed class FontAtlas : IDisposable
     public static FontAtlas Assemble(Prepared prepared)
     {
         foreach (var face in prepared.Faces)
-            Log.Info($"Font '{face.Family}': {face.Glyphs.Length} glyphs.");
+            Log.Info($"Font '{face.Family}' ({face.File}): {face.Glyphs.Length} glyphs.");
         if (prepared.Missing.Count > 0)
             Log.Warning("No font has glyphs for: " + string.Join(' ', prepared.Missing.Select(c => $"U+{c:X4}")));
 
