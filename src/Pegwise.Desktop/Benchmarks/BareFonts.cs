@@ -17,7 +17,7 @@ internal sealed class BareFonts : IDisposable
     public static BareFonts Load(int[] codePoints)
     {
         var fonts = new BareFonts();
-        var faces = new[] { FontDiscovery.TextFace(DesktopPlatform.Current), FontDiscovery.CjkFace(DesktopPlatform.Current) };
+        var faces = new[] { FontDiscovery.TextFaces(DesktopPlatform.Current).FirstOrDefault(), FontDiscovery.CjkFaces(DesktopPlatform.Current).FirstOrDefault() };
         var taken = new HashSet<int>();
         foreach (var face in faces)
         {

@@ -100,21 +100,24 @@ internal sealed class FontAtlas : IDisposable
     /// </summary>
     public static Task<Prepared?> PrepareAsync(int[] codePoints) => Task.Run(async () =>
     {
-        var faces = await Task.WhenAll(
-            Task.Run(() => FontDiscovery.TextFace(DesktopPlatform.Current)),
-            Task.Run(() => FontDiscovery.CjkFace(DesktopPlatform.Current))).ConfigureAwait(false);
+        var roles = await Task.WhenAll(
+            Task.Run(() => FontDiscovery.TextFaces(DesktopPlatform.Current)),
+            Task.Run(() => FontDiscovery.CjkFaces(DesktopPlatform.Current))).ConfigureAwait(false);
         var loaded = new List<(FontFace Face, SfntFont Font)>();
-        foreach (var face in faces)
+        foreach (var candidates in roles)
         {
-            if (face == null)
-                continue;
-            try
+            // The first face of the role that reads: a system face that cannot be read gives way to the shipped one.
+            foreach (var face in candidates)
             {
-                loaded.Add((face, SfntFont.LoadFile(face.File, face.Index)));
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Font '{face.Family}' in {face.File} could not be read: {e.Message}");
+                try
+                {
+                    loaded.Add((face, SfntFont.LoadFile(face.File, face.Index)));
+                    break;
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Font '{face.Family}' in {face.File} could not be read: {e.Message}");
+                }
             }
         }
         if (loaded.Count == 0)

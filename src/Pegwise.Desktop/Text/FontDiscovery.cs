@@ -25,13 +25,15 @@ internal static class FontDiscovery
     /// <summary>The faces for Japanese and Korean text, in order of preference.</summary>
     public static readonly string[] CJK_FAMILIES = ["Noto Sans CJK JP"];
 
-    /// <summary>The face for Latin, Cyrillic and Vietnamese text: the system's, else the shipped one (null when neither is there).</summary>
-    public static FontFace? TextFace(DesktopPlatform platform) =>
-        platform.FindSystemFont(TEXT_FAMILIES) ?? Shipped("Noto Sans", SHIPPED_TEXT_FILE);
+    /// <summary>The faces for Latin, Cyrillic and Vietnamese text, best first: the system's, then the shipped one.</summary>
+    public static FontFace[] TextFaces(DesktopPlatform platform) =>
+        Candidates(platform.FindSystemFont(TEXT_FAMILIES), Shipped("Noto Sans", SHIPPED_TEXT_FILE));
 
-    /// <summary>The face for Japanese and Korean text: the system's, else the shipped one.</summary>
-    public static FontFace? CjkFace(DesktopPlatform platform) =>
-        platform.FindSystemFont(CJK_FAMILIES) ?? Shipped("Noto Sans CJK JP", SHIPPED_CJK_FILE);
+    /// <summary>The faces for Japanese and Korean text, best first: the system's, then the shipped one.</summary>
+    public static FontFace[] CjkFaces(DesktopPlatform platform) =>
+        Candidates(platform.FindSystemFont(CJK_FAMILIES), Shipped("Noto Sans CJK JP", SHIPPED_CJK_FILE));
+
+    private static FontFace[] Candidates(params FontFace?[] faces) => faces.OfType<FontFace>().ToArray();
 
     private static FontFace? Shipped(string family, string file)
     {
