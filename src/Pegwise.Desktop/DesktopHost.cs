@@ -387,22 +387,15 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            int size;
-            byte* png;
-            var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-            png = (byte*)Raylib.ExportImageToMemory(image, type, &size);
-            if (png == null || size <= 0)
-            {
-                Log.Error($"The screenshot could not be encoded for {path}.");
-                return;
-            }
-            var bytes = new byte[size];
-            Marshal.Copy((IntPtr)png, bytes, 0, size);
-            Raylib.MemFree(png);
+            // The back buffer comes as straight RGBA8, which is what our own encoder writes.
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            var png = PngEncoder.Encode(image.Width, image.Height, pixels);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null)
                 Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, bytes);
+            File.WriteAllBytes(path, png);
             Log.Info($"Screenshot saved to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
