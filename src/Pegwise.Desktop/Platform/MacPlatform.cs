@@ -27,7 +27,7 @@ internal sealed partial class MacPlatform : DesktopPlatform
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return true; // cannot ask: the window library tries, and a window it cannot open is reported too
         }
     }
 
