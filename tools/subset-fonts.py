@@ -32,8 +32,14 @@ TEXT_NAME = "NotoSans-Pegwise.ttf"
 CJK_NAME = "NotoSansCJKjp-Pegwise.otf"
 
 
+# Characters the game composes in code beyond the localisation files (DesktopHost.BootTexts): keep the
+# two lists together when a text made in code needs more than printable ASCII.
+BOOT_TEXTS = ["0123456789", "000", "/", ":", " - "]
+
+
 def code_points(folder: Path) -> list[int]:
     wanted = set(range(0x20, 0x7F))
+    wanted.update(ord(char) for text in BOOT_TEXTS for char in text)
     for file in sorted(folder.rglob("*.csv")):
         text = unicodedata.normalize("NFC", file.read_text(encoding="utf-8-sig"))
         for char in text:

@@ -49,7 +49,8 @@ internal sealed class DesktopHost
     /// <summary>
     /// Texts the game composes in code beyond the localisation files (the font loader needs their
     /// characters): counters and the move counter's zero padding, star tallies, the count-down of an
-    /// advertisement, the chapter button's separator.
+    /// advertisement, the chapter button's separator. tools/subset-fonts.py keeps the same list for the
+    /// shipped fonts.
     /// </summary>
     internal static readonly string[] BootTexts = ["0123456789", "000", "/", ":", " - "];
 
