@@ -182,6 +182,22 @@ public sealed class WindowSmokeTests : IDisposable
         private string Xdo(params string[] arguments) => Tools.Run("xdotool", m_Environment, TimeSpan.FromSeconds(20), arguments);
     }
 
+    [WindowFact]
+    public void WithoutAHomeItRefusesInsteadOfKeepingItsDataInTheCurrentFolder()
+    {
+        using var display = VirtualDisplay.Start();
+        var home = "no-home-" + Guid.NewGuid().ToString("N"); // relative: no usable home
+        var environment = GameProcess.Environment(display.Name, m_Scratch.FullName);
+        environment["HOME"] = home;
+        environment["XDG_CONFIG_HOME"] = null;
+        using var game = GameProcess.Start(environment, "--frames", "1");
+
+        Assert.Equal(Program.EXIT_NO_DATA_FOLDER, game.WaitForExit(RUN_TIMEOUT));
+        Assert.Contains("--data-dir", game.Error);
+        Assert.Contains("PEGWISE_DATA_DIR", game.Error);
+        Assert.False(Directory.Exists(home), $"the data went to the current folder: {Path.GetFullPath(home)}");
+    }
+
     [Fact]
     public void WithoutDisplayItSaysSoAndExitsWithThree()
     {
