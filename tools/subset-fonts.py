@@ -7,8 +7,8 @@ Reads every CSV file under src/Pegwise.Game/Content/Localization/ (as the game d
 control characters and the byte-order mark) plus printable ASCII, and writes
 src/Pegwise.Desktop/Fonts/NotoSans-Pegwise.ttf with every one of them Noto Sans has, and
 src/Pegwise.Desktop/Fonts/NotoSansCJKjp-Pegwise.otf with the rest. Run it again after adding or
-changing localisation rows; the same characters give the same bytes. Fails when a character is in
-neither font.
+changing localisation rows; the same characters give the same bytes (with the same fontTools and font
+packages). Fails when a character is in neither font.
 
 Sources are Debian's packages: fonts-noto-core and fonts-noto-cjk (the first face of the collection).
 """
