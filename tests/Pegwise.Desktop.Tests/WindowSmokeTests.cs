@@ -60,6 +60,21 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("\"Desktop_WindowWidth\": 800", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 
+    [WindowFact]
+    public void TheStoredAntiAliasingChoiceOpensTheWindowWithItAndTheBoardGoesLive()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            """{ "Settings_PrivacyPolicyAccepted": 1, "Consent_Status": 3, "Debug_MSAA": 2 }""");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "240", "--data-dir", data);
+
+        Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
+        Assert.Contains("Multi-sample anti-aliasing is on", game.Error);
+        Assert.Contains("The board accepts input", game.Error);
+        Assert.DoesNotContain("[error]", game.Error);
+    }
+
     [MouseFact]
     public void ClickingTheAcceptBoxAndOkayStoresTheAcceptedNotice()
     {
@@ -182,12 +197,11 @@ public sealed class WindowSmokeTests : IDisposable
         private string Xdo(params string[] arguments) => Tools.Run("xdotool", m_Environment, TimeSpan.FromSeconds(20), arguments);
     }
 
-    [WindowFact]
+    [Fact]
     public void WithoutAHomeItRefusesInsteadOfKeepingItsDataInTheCurrentFolder()
     {
-        using var display = VirtualDisplay.Start();
         var home = "no-home-" + Guid.NewGuid().ToString("N"); // relative: no usable home
-        var environment = GameProcess.Environment(display.Name, m_Scratch.FullName);
+        var environment = GameProcess.Environment(null, m_Scratch.FullName);
         environment["HOME"] = home;
         environment["XDG_CONFIG_HOME"] = null;
         using var game = GameProcess.Start(environment, "--frames", "1");
