@@ -352,7 +352,7 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
         m_States[index] = new StateRecord { Key = key, Dist = dist, Parent = parent, Action = action };
         table[slot] = new Entry { Key = key, StatePlusOne = index + 1 };
         m_Count++;
-        if (m_Count > (table.Length >> 2) * 3)
+        if (m_Count * 2 > table.Length)
             GrowTable();
         return true;
     }
