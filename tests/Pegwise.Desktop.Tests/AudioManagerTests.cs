@@ -51,6 +51,8 @@ public class AudioManagerTests
             m_Timing.StopMusic(music);
         }
 
+        public void SetMusicVolume(int music, float volume) => Calls.Add($"music volume {music} {volume}");
+
         public bool IsMusicPlaying(int music) => m_Timing.IsMusicPlaying(music);
 
         public void Update(int music)

@@ -25,6 +25,8 @@ public static partial class GameArt
         sprites.Add(Icon(Heart).ToSprite("icon_rate"));
         sprites.Add(Icon(m => m.RoundRect(18f, 18f, 26f, 26f, 6f).RoundRect(52f, 18f, 26f, 26f, 6f)
             .RoundRect(18f, 52f, 26f, 26f, 6f).RoundRect(52f, 52f, 26f, 26f, 6f)).ToSprite("icon_menu"));
+        sprites.Add(Icon(m => m.Line(24f, 48f, 72f, 48f, 16f)).ToSprite("icon_minus"));
+        sprites.Add(Icon(m => m.Line(24f, 48f, 72f, 48f, 16f).Line(48f, 24f, 48f, 72f, 16f)).ToSprite("icon_plus"));
         sprites.Add(Padlock().ToSprite("lock"));
     }
 

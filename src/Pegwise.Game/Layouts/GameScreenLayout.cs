@@ -15,7 +15,7 @@ namespace Quillmark.Pegwise.UI;
 ///     EndButton         left of the top row, with its glow; the retry button right of it
 ///     Tutorials         the tutorials' finger space
 ///   TutorialPanel       the hint text
-///   LevelEnd            the level-end panel: title, three stars, solved label, next-level button
+///   LevelEnd            the level-end panel: title, three stars, solved label, continue and next-level buttons
 /// </code>
 /// </summary>
 internal static class GameScreenLayout
@@ -188,7 +188,9 @@ internal static class GameScreenLayout
         fade.Duration = 0.3f;
         screen.m_SolvedLabelAlphaTween = fade;
 
-        AddTextButton(panel, "NextButton", "button_green", "Button_Next", 480f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
-            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_next");
+        screen.m_ContinueButton = AddTextButton(panel, "NextButton", "button_green", "Button_Next", 400f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
+            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_menu");
+        screen.m_NextLevelButton = AddTextButton(panel, "NextLevelButton", "button_green", "Button_NextLevel", 400f, 140f,
+            Screen_Game.LEVEL_END_BUTTON_X, -290f, LEVEL_END_DEPTH + 2, screen.OnNextLevelButton, out _, icon: "icon_next");
     }
 }
