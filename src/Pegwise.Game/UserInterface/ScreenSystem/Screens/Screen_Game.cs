@@ -254,6 +254,8 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         if (!m_ReadyToComplete || m_GameEnded || m_IsBuilding)
         {
             Audio.Manager.PlaySound("cancel");
+            if (!m_ReadyToComplete && !m_GameEnded && !m_IsBuilding)
+                RefusalHints.EndButtonRefused(this);
             return;
         }
         m_GameEnded = true;
