@@ -115,6 +115,20 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void TheVolumesScaleEveryRequestAndTheMusicFollowsAtOnce()
+    {
+        m_Manager.SoundVolume = 0.5f;
+        m_Manager.PlaySound("test.click", 0.8f);
+        Assert.Contains("play 0 0.4", m_Backend.Calls);
+
+        m_Manager.PlayMusic("test.tune", 0.8f);
+        m_Manager.MusicVolume = 0.25f;
+        Assert.Equal("music volume 1 0.2", m_Backend.Calls[^1]);
+        m_Manager.MusicVolume = float.NaN;
+        Assert.Equal(1f, m_Manager.MusicVolume);
+    }
+
+    [Fact]
     public void MusicFollowsTheMusicSwitch()
     {
         m_Manager.PlayMusic("test.tune", 0.8f, startTime: 1.5f);

@@ -54,7 +54,7 @@ public class GameSettings : Component
     /// <summary>A volume as whole percents on the nearest step, 0 to 100.</summary>
     public static int ToPercent(float fVolume)
     {
-        var steps = float.IsFinite(fVolume) ? MathF.Round(Math.Clamp(fVolume, 0f, 1f) * 100f / VOLUME_STEP) : 100 / VOLUME_STEP;
+        var steps = float.IsFinite(fVolume) ? MathF.Round(Math.Clamp(fVolume, 0f, 1f) * 100f / VOLUME_STEP, MidpointRounding.AwayFromZero) : 100 / VOLUME_STEP;
         return (int)steps * VOLUME_STEP;
     }
 

@@ -25,8 +25,11 @@ internal static class PrivacyPolicyWindowLayout
         var root = Node(null, "Window_PrivacyPolicy");
         var window = root.AddComponent<Window_PrivacyPolicy>();
         window.m_WindowId = GameWindow.WindowId.PrivacyPolicy;
-        var frame = WindowRoot(root, WINDOW_PRIVACY_POLICY_DEPTH, HEIGHT, "PrivacyPolicy_Title", out window.m_Panel);
+        var frame = WindowRoot(root, WINDOW_PRIVACY_POLICY_DEPTH, HEIGHT, "Settings_PrivacyPolicy", out window.m_Panel);
         AddCloseButton(frame, HEIGHT, window.CloseWindow);
+        // The document's name is long in some languages; it may print smaller than other titles to stay on one line.
+        if (frame.Find("Title")?.GetComponent<Label>() is { } title)
+            title.MinFontSize = SMALL_SIZE;
 
         AddSprite(frame, "TextInset", "panel_inset", TEXT_WIDTH + 60f, VIEW_TOP - VIEW_BOTTOM + 40f, 0f, (VIEW_TOP + VIEW_BOTTOM) * 0.5f, 2);
         var view = Node(frame, "ScrollView");

@@ -44,12 +44,12 @@ public class VolumeSlider : Component, IPressHandler, IDragHandler
     private void FollowPointer()
     {
         var local = GameObject.InverseTransformPoint(new Vector3(Input.PointerPosition, 0f));
-        Apply((int)MathF.Round((local.X / m_Length + 0.5f) * 100f), notify: true);
+        Apply((int)MathF.Round((local.X / m_Length + 0.5f) * 100f, MidpointRounding.AwayFromZero), notify: true);
     }
 
     private void Apply(int iPercent, bool notify)
     {
-        var stepped = (int)MathF.Round(Math.Clamp(iPercent, 0, 100) / (float)m_Step) * m_Step;
+        var stepped = (int)MathF.Round(Math.Clamp(iPercent, 0, 100) / (float)m_Step, MidpointRounding.AwayFromZero) * m_Step;
         var changed = stepped != m_Percent;
         m_Percent = stepped;
         m_Fill.FillAmount = stepped / 100f;
