@@ -24,7 +24,7 @@ internal static class EndingWindowLayout
 
         AddLabel(frame, "Text", "Ending_Text", 800f, 180f, 0f, 460f, CAPTION_SIZE, DARK_WOOD, 3);
 
-        AddLabel(frame, "StarsCaption", "Chapters_TotalStars", 700f, 60f, 0f, 330f, BODY_SIZE, MID_WOOD, 3);
+        AddLabel(frame, "StarsCaption", "Chapters_TotalStars", 700f, 60f, 0f, 330f, BODY_SIZE, DARK_WOOD, 3);
         AddSprite(frame, "StarInset", "panel_inset", 600f, 180f, 0f, 200f, 2);
         AddSprite(frame, "StarIcon", "star_full", 130f, 130f, -170f, 204f, 3);
         window.m_TotalStars = AddLabel(frame, "TotalStars", null, 320f, 130f, 60f, 200f, TITLE_SIZE - 20, DARK_WOOD, 3);

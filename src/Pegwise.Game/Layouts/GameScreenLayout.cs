@@ -188,9 +188,9 @@ internal static class GameScreenLayout
         fade.Duration = 0.3f;
         screen.m_SolvedLabelAlphaTween = fade;
 
-        screen.m_ContinueButton = AddTextButton(panel, "NextButton", "button_green", "Button_Next", 400f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
-            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_menu");
-        screen.m_NextLevelButton = AddTextButton(panel, "NextLevelButton", "button_green", "Button_NextLevel", 400f, 140f,
-            Screen_Game.LEVEL_END_BUTTON_X, -290f, LEVEL_END_DEPTH + 2, screen.OnNextLevelButton, out _, icon: "icon_next");
+        screen.m_ContinueButton = AddTextButton(panel, "NextButton", "button_green", "Button_Next", 430f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
+            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_menu", fontSize: BODY_SIZE);
+        screen.m_NextLevelButton = AddTextButton(panel, "NextLevelButton", "button_green", "Button_NextLevel", 430f, 140f,
+            Screen_Game.LEVEL_END_BUTTON_X, -290f, LEVEL_END_DEPTH + 2, screen.OnNextLevelButton, out _, icon: "icon_next", fontSize: BODY_SIZE);
     }
 }

@@ -18,7 +18,8 @@ internal static class PrivacyPolicyWindowLayout
     public const float MEASURE_HEIGHT = 4000f;
 
     private const float VIEW_TOP = 660f;
-    private const float VIEW_BOTTOM = -480f;
+    private const float VIEW_BOTTOM = -580f;
+    private const float BUTTON_Y = -710f;
 
     public static GameObject Build()
     {
@@ -29,7 +30,10 @@ internal static class PrivacyPolicyWindowLayout
         AddCloseButton(frame, HEIGHT, window.CloseWindow);
         // The document's name is long in some languages; it may print smaller than other titles to stay on one line.
         if (frame.Find("Title")?.GetComponent<Label>() is { } title)
+        {
             title.MinFontSize = SMALL_SIZE;
+            title.Size = title.Size with { Y = 72f }; // too low for two lines: it shrinks instead of wrapping
+        }
 
         AddSprite(frame, "TextInset", "panel_inset", TEXT_WIDTH + 60f, VIEW_TOP - VIEW_BOTTOM + 40f, 0f, (VIEW_TOP + VIEW_BOTTOM) * 0.5f, 2);
         var view = Node(frame, "ScrollView");
@@ -49,14 +53,16 @@ internal static class PrivacyPolicyWindowLayout
         {
             var heading = key.EndsWith("Title", StringComparison.Ordinal);
             var label = AddLabel(content, key, null, TEXT_WIDTH, MEASURE_HEIGHT, 0f, 0f, heading ? CAPTION_SIZE : BODY_SIZE,
-                heading ? MID_WOOD : DARK_WOOD, 3, TextAlign.Left);
+                DARK_WOOD, 3, TextAlign.Left);
+            label.Bold = heading;
             label.Overflow = LabelOverflow.Wrap;
             label.VerticalAlignment = TextVerticalAlign.Top;
         }
 
-        window.m_WebPageButton = AddTextButton(frame, "WebPageButton", "button_wood", "PrivacyPolicy_WebPage", 560f, 120f, -160f, -640f, 2,
+        window.m_WebPageButton = AddTextButton(frame, "WebPageButton", "button_wood", "PrivacyPolicy_WebPage", 500f, 120f, -170f, BUTTON_Y, 2,
             window.OnWebPageButton, out _, icon: "icon_privacy", fontSize: BODY_SIZE);
-        AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 300f, 120f, 290f, -640f, 2, window.CloseWindow, out _);
+        window.m_CloseButton = AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 300f, 120f, 0f, BUTTON_Y, 2,
+            window.CloseWindow, out _);
         return root;
     }
 }

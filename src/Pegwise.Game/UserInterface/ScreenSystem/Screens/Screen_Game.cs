@@ -78,7 +78,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     public Button? m_NextLevelButton;
 
     /// <summary>The level-end buttons' places: side by side, or Continue alone in the middle.</summary>
-    public const float LEVEL_END_BUTTON_X = 215f;
+    public const float LEVEL_END_BUTTON_X = 225f;
 
     /// <summary>This end is the first finish of the catalogue's last level: the congratulation follows the stars.</summary>
     public bool m_FinishedLastLevel;

@@ -27,10 +27,18 @@ public class Window_PrivacyPolicy : GameWindow
 
     public Button? m_WebPageButton;
 
+    /// <summary>In the middle alone, at the right beside the web page control.</summary>
+    public Button? m_CloseButton;
+
+    public const float CLOSE_BUTTON_X_BESIDE = 260f;
+
     public override void Open()
     {
         base.Open();
-        m_WebPageButton.Alive()?.GameObject.SetActive(GameLinks.HasPrivacyPolicyPage);
+        var bWebPage = GameLinks.HasPrivacyPolicyPage;
+        m_WebPageButton.Alive()?.GameObject.SetActive(bWebPage);
+        if (m_CloseButton.Alive() is { } close)
+            close.GameObject.LocalPosition = close.GameObject.LocalPosition with { X = bWebPage ? CLOSE_BUTTON_X_BESIDE : 0f };
         LayOutText();
         m_ScrollView.ResetPosition();
     }
