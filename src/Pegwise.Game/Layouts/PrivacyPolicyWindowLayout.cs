@@ -31,8 +31,8 @@ internal static class PrivacyPolicyWindowLayout
         // The document's name is long in some languages; it may print smaller than other titles to stay on one line.
         if (frame.Find("Title")?.GetComponent<Label>() is { } title)
         {
-            title.MinFontSize = SMALL_SIZE;
-            title.Size = title.Size with { Y = 72f }; // too low for two lines: it shrinks instead of wrapping
+            title.MinFontSize = 26;
+            title.Size = new Vector2(570f, 72f); // too low for two lines: it shrinks instead of wrapping
         }
 
         AddSprite(frame, "TextInset", "panel_inset", TEXT_WIDTH + 60f, VIEW_TOP - VIEW_BOTTOM + 40f, 0f, (VIEW_TOP + VIEW_BOTTOM) * 0.5f, 2);
