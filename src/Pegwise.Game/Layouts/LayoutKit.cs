@@ -51,6 +51,8 @@ internal static class LayoutKit
     public const int WINDOW_DEBUG_DEPTH = 120;
     public const int WINDOW_ENDING_DEPTH = 105;
     public const int WINDOW_QUIT_DEPTH = 115;
+    /// <summary>The screen system's own fingers (debug key, services): over screens and windows, under the covers.</summary>
+    public const int SERVICE_FINGER_DEPTH = 800;
     public const int LOADING_OVERLAY_DEPTH = 900;
     public const int BLACK_OVERLAY_DEPTH = 1000;
 
