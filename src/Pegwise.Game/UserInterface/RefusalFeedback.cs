@@ -23,6 +23,11 @@ public class RefusalFeedback : Component
     public static readonly Color4 BLINK_TINT = new(1f, 1f, 1f, 0.2f);
 
     private float m_ShakeLeft;
+
+    /// <summary>The sideways offset the shake has added; it moves the object by differences, so a move made meanwhile by others stands.</summary>
+    private float m_ShakeOffset;
+
+    /// <summary>Where the object stood when the shake began: it ends there exactly unless something else moved it.</summary>
     private Vector3 m_ShakeHome;
 
     private float m_FlashLeft;
@@ -77,7 +82,7 @@ public class RefusalFeedback : Component
             var t = SHAKE_SECONDS - m_ShakeLeft;
             var fade = m_ShakeLeft / SHAKE_SECONDS;
             var offset = m_ShakeLeft > 0f ? MathF.Sin(t * SHAKE_FREQUENCY * MathF.Tau) * SHAKE_AMPLITUDE * fade : 0f;
-            GameObject.LocalPosition = m_ShakeHome + new Vector3(offset, 0f, 0f);
+            MoveShakeTo(offset);
         }
         if (m_FlashLeft > 0f)
         {
@@ -101,10 +106,19 @@ public class RefusalFeedback : Component
     protected override void OnDisable()
     {
         if (m_ShakeLeft > 0f)
-            GameObject.LocalPosition = m_ShakeHome;
+            MoveShakeTo(0f);
         m_ShakeLeft = 0f;
         m_FlashLeft = 0f;
         RestoreColors();
+    }
+
+    private void MoveShakeTo(float offset)
+    {
+        var position = GameObject.LocalPosition + new Vector3(offset - m_ShakeOffset, 0f, 0f);
+        if (offset == 0f && Vector3.DistanceSquared(position, m_ShakeHome) < 1e-4f)
+            position = m_ShakeHome; // no rounding left over from the sum of small steps
+        GameObject.LocalPosition = position;
+        m_ShakeOffset = offset;
     }
 
     private void RestoreColors()
