@@ -12,7 +12,7 @@ namespace Quillmark.Pegwise.UI;
 /// string, slides it in, keeps the move counter, goal, live stars and end button up to date, and ends,
 /// retries or leaves the level. The rules live entirely in <see cref="PuzzleLogic"/>.
 /// </summary>
-public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver, IOrientationChangedReceiver
+public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver, IOrientationChangedReceiver
 {
     public const string END_BUTTON_READY = "green_button";
     public const string END_BUTTON_NOT_READY = "red_button";
@@ -132,6 +132,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         var setup = BoardSetup.CreateFromLevelString(level.m_LevelString);
         m_Blocks = new List<Block>();
         m_PuzzleLogic = new PuzzleLogic(setup, this);
+        BeginHistory(m_PuzzleLogic);
 
         var container = m_Container_Blocks.Alive()?.GameObject;
         for (var i = 0; i < setup.m_Blocks.Count; i++)
@@ -275,6 +276,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
             return;
         }
         m_GameEnded = true;
+        EndHistory();
         m_Tutorials.Alive()?.EndTutorial();
         m_FinishedLastLevel = sLevelToPlay != null && sLevelToPlay.GetStarCount() == 0
             && GameController.GetLevelManager()?.IsLastLevelOfCatalogue(sLevelToPlay) == true;
@@ -367,6 +369,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     {
         if (m_IsRebuilding || m_GameEnded || m_IsBuilding)
             return;
+        EndHistory();
         m_Tutorials.Alive()?.EndTutorial();
         StartSequence(_MoveOutBlocksAndRebuild(true));
         m_IsRebuilding = true;
@@ -454,7 +457,11 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         base.Close();
     }
 
-    protected override void OnDestroy() => StopSequence(m_EndAnimationHandle);
+    protected override void OnDestroy()
+    {
+        StopSequence(m_EndAnimationHandle);
+        ClearHint();
+    }
 
     // ---- moving pieces -----------------------------------------------------------------------
 
