@@ -32,6 +32,7 @@ public readonly record struct AutoPlayStep(EAutoPlayStepKind Kind, int Id, int R
 /// it as pointer gestures at the pieces' places (drag a block to its target, double-tap to turn, tap a
 /// slider or a pin), presses the end button, waits for the level-end panel, presses the next-level
 /// control and picks the next level in the level menu. It closes interstitials when they can be closed.
+/// With a <see cref="KeyPlayDriver"/> it does all of that by keys or gamepad buttons instead.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -51,6 +52,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Gives a solution for a level string, or null when there is none.</summary>
     public Func<string, IReadOnlyList<AutoPlayStep>?>? m_Planner;
 
+    /// <summary>Plays by keys or gamepad buttons when set; by the pointer otherwise.</summary>
+    public KeyPlayDriver? m_KeyDriver;
+
     public int LevelsCompleted { get; private set; }
 
     public bool IsFinished { get; private set; }
@@ -63,13 +67,16 @@ public sealed class AutoPlayer : Component
     public event Action<AutoPlayer>? Finished;
 
     /// <summary>Creates the player on its own scene object; it starts with the next frame.</summary>
-    public static AutoPlayer Begin(int levelsToPlay, Func<string, IReadOnlyList<AutoPlayStep>?> planner)
+    public static AutoPlayer Begin(int levelsToPlay, Func<string, IReadOnlyList<AutoPlayStep>?> planner,
+        EAutoPlayInput input = EAutoPlayInput.Mouse)
     {
         var go = new GameObject("AutoPlayer");
         go.SetActive(false);
         var player = go.AddComponent<AutoPlayer>();
         player.m_LevelsToPlay = levelsToPlay;
         player.m_Planner = planner;
+        if (input != EAutoPlayInput.Mouse)
+            player.m_KeyDriver = new KeyPlayDriver(input, player.Fail);
         go.SetActive(true);
         return player;
     }
@@ -85,6 +92,7 @@ public sealed class AutoPlayer : Component
                 break;
             yield return PlayLevel(n == m_LevelsToPlay - 1);
         }
+        m_KeyDriver?.Release();
         IsFinished = true;
         Succeeded = Failure == null;
         if (Succeeded)
@@ -119,7 +127,7 @@ public sealed class AutoPlayer : Component
             yield break;
         }
 
-        yield return TapObject(screen.m_SpriteEndButton!.GameObject);
+        yield return m_KeyDriver != null ? m_KeyDriver.EndLevel(screen) : TapObject(screen.m_SpriteEndButton!.GameObject);
         yield return WaitFor(() => screen.m_GameEnded && screen.m_SolvedInLabel.Alive()?.GameObject.ActiveSelf == true, $"level {key}: the level-end panel");
         if (Failure != null)
             yield break;
@@ -141,6 +149,11 @@ public sealed class AutoPlayer : Component
 
     private IEnumerator PerformStep(Screen_Game screen, AutoPlayStep step, string what)
     {
+        if (m_KeyDriver != null)
+        {
+            yield return m_KeyDriver.PerformStep(screen, step, what, WaitFor);
+            yield break;
+        }
         var logic = screen.m_PuzzleLogic!;
         switch (step.Kind)
         {
@@ -299,7 +312,7 @@ public sealed class AutoPlayer : Component
         yield return null;
     }
 
-    private static IEnumerator TapObject(GameObject target) => Tap(HeadlessHost.CenterOf(target));
+    private IEnumerator TapObject(GameObject target) => m_KeyDriver?.Press(target) ?? Tap(HeadlessHost.CenterOf(target));
 
     private IEnumerator TapNamed(GameObject under, string name, string what)
     {
@@ -316,6 +329,12 @@ public sealed class AutoPlayer : Component
         yield return WaitFor(() => !IsCovered(), "the way to " + what);
         if (Failure != null)
             yield break;
+        if (m_KeyDriver != null)
+        {
+            // Focusing a control in a list scrolls it into view.
+            yield return m_KeyDriver.Press(target);
+            yield break;
+        }
         for (var tries = 0; tries < 200 && !IsHit(HeadlessHost.CenterOf(target), target); tries++)
         {
             var view = target.GetComponentInParent<ScrollView>();

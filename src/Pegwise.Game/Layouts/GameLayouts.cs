@@ -17,6 +17,7 @@ public static class GameLayouts
         Resources.Register(LanguageSelectionWindowLayout.PATH, LanguageSelectionWindowLayout.Build);
         Resources.Register(DataUsageWindowLayout.PATH, DataUsageWindowLayout.Build);
         Resources.Register(DebugWindowLayout.PATH, DebugWindowLayout.Build);
+        Resources.Register(HelpWindowLayout.PATH, HelpWindowLayout.Build);
         Resources.Register(LoadingOverlayLayout.PATH, LoadingOverlayLayout.Build);
         BoardLayouts.Register();
     }

@@ -49,6 +49,10 @@ internal static class GameScreenLayout
         screen.m_PinContainers = [.. containers];
         BuildEndBlock(board, screen);
         BuildButtons(board, screen);
+        var cursor = board.AddComponent<BoardCursor>();
+        cursor.m_Screen = screen;
+        screen.m_BoardCursor = cursor;
+        board.AddComponent<FocusDefault>();
         BuildTutorials(root, board, screen);
         BuildLevelEnd(root, screen);
         return root;
@@ -188,7 +192,9 @@ internal static class GameScreenLayout
         fade.Duration = 0.3f;
         screen.m_SolvedLabelAlphaTween = fade;
 
-        AddTextButton(panel, "NextButton", "button_green", "Button_Next", 480f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
+        var next = AddTextButton(panel, "NextButton", "button_green", "Button_Next", 480f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
             screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_next");
+        // Above the board's claim, so the focus moves here once the panel has come in.
+        next.GameObject.AddComponent<FocusDefault>().Priority = 2;
     }
 }

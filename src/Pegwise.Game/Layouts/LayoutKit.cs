@@ -49,6 +49,7 @@ internal static class LayoutKit
     public const int WINDOW_SETTINGS_DEPTH = 100;
     public const int WINDOW_LANGUAGE_DEPTH = 110;
     public const int WINDOW_DEBUG_DEPTH = 120;
+    public const int WINDOW_HELP_DEPTH = 115;
     public const int LOADING_OVERLAY_DEPTH = 900;
     public const int BLACK_OVERLAY_DEPTH = 1000;
 
@@ -219,6 +220,14 @@ internal static class LayoutKit
     /// <summary>The red close button at the top-right corner of a window frame.</summary>
     public static Button AddCloseButton(GameObject frame, float frameHeight, Action onClick) =>
         AddIconButton(frame, "CloseButton", "icon_close", WINDOW_WIDTH * 0.5f - 40f, frameHeight * 0.5f - 40f, 4, onClick, "button_red", 110f);
+
+    /// <summary>The "?" button at the top-left corner of a window frame, opposite the close button: it opens the list of keys.</summary>
+    public static Button AddHelpButton(GameObject frame, float frameHeight, Action onClick)
+    {
+        var button = AddButton(frame, "HelpButton", "button_wood", 110f, 110f, -WINDOW_WIDTH * 0.5f + 40f, frameHeight * 0.5f - 40f, 4, onClick);
+        AddLabel(button.GameObject, "Mark", null, 80f, 90f, 0f, 4f, HEADER_SIZE, CREAM, 5).Text = "?";
+        return button;
+    }
 
     // ---- tweens ------------------------------------------------------------------------------
 

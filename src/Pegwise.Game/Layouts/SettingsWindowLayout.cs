@@ -23,6 +23,7 @@ internal static class SettingsWindowLayout
         window.m_WindowId = GameWindow.WindowId.Settings;
         var frame = WindowRoot(root, WINDOW_SETTINGS_DEPTH, HEIGHT, "Settings_Title", out window.m_Panel);
         AddCloseButton(frame, HEIGHT, window.CloseWindow);
+        AddHelpButton(frame, HEIGHT, window.OnShowHelp);
 
         var y = FIRST_ROW;
         window.m_ToggleMuteSound = AddSwitchRow(frame, "Sound", "Settings_Sound", "icon_sound_on", "icon_sound_off", y,

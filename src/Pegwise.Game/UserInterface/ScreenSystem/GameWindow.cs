@@ -16,6 +16,7 @@ public class GameWindow : Component
         Debug,
         LanguageSelection,
         DataUsage,
+        Help,
     }
 
     /// <summary>The window's id; set in the window's layout.</summary>

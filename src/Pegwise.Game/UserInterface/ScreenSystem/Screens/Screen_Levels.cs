@@ -52,6 +52,9 @@ public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationC
                 button.InitLevelButton(sCurrentChapterID, i);
             }
             m_Grid_LevelButtons.Reposition();
+            // The focus starts on the next level to play: the first without stars, else the first of all.
+            var next = m_LevelButtons.FirstOrDefault(b => (b.m_LevelData?.GetStarCount() ?? 0) == 0) ?? m_LevelButtons.FirstOrDefault();
+            next?.GameObject.AddComponent<FocusDefault>();
             m_ProgressBar.Value = (float)m_Chapter.GetAchievedStarCount() / (m_Chapter.GetLevelCount() * 3);
         }
 
