@@ -173,9 +173,13 @@ public static class Focus
 
     /// <summary>
     /// The nearest control in <paramref name="direction"/> from <paramref name="from"/>: among those whose centre
-    /// lies ahead, the least distance ahead plus twice the distance aside. Null when nothing lies that way.
+    /// lies ahead within a cone of about 56 degrees either side (else anywhere ahead), the least distance ahead
+    /// plus twice the distance aside. Null when nothing lies that way.
     /// </summary>
-    public static Component? Nearest(IReadOnlyList<Component> candidates, Component from, FocusDirection direction)
+    public static Component? Nearest(IReadOnlyList<Component> candidates, Component from, FocusDirection direction) =>
+        Nearest(candidates, from, direction, cone: true) ?? Nearest(candidates, from, direction, cone: false);
+
+    private static Component? Nearest(IReadOnlyList<Component> candidates, Component from, FocusDirection direction, bool cone)
     {
         var origin = CentreOf(from);
         var axis = direction switch
@@ -193,9 +197,9 @@ public static class Focus
                 continue;
             var v = CentreOf(c) - origin;
             var ahead = Vector2.Dot(v, axis);
-            if (ahead < 1f)
-                continue;
             var aside = MathF.Abs(v.X * axis.Y - v.Y * axis.X);
+            if (ahead < 1f || (cone && aside > 1.5f * ahead))
+                continue;
             var score = ahead + 2f * aside;
             if (score < bestScore)
             {

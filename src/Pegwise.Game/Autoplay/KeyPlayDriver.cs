@@ -130,7 +130,7 @@ public sealed class KeyPlayDriver
             yield break;
         }
         yield return FocusOn(c => c == cursor, "the board");
-        var slot = step.Kind == EAutoPlayStepKind.Pin ? SlotBesidePin(step.Id) : logic.GetIndexForBlockId(step.Id);
+        var slot = step.Kind == EAutoPlayStepKind.Pin ? BoardCursor.SlotBesidePin(step.Id) : logic.GetIndexForBlockId(step.Id);
         // A pin beside the free slot is picked from the block across the row.
         if (step.Kind == EAutoPlayStepKind.Pin && !cursor.IsBlockAt(slot))
             slot ^= 1;
@@ -216,18 +216,13 @@ public sealed class KeyPlayDriver
         }
     }
 
-    /// <summary>Ends the level from the board: E, or A on the board once the end button is lit.</summary>
+    /// <summary>Ends the level: E on the keyboard; on the gamepad A on the end button, which takes the focus once it is lit.</summary>
     public IEnumerator EndLevel(Screen_Game screen)
     {
-        if (Pad && screen.m_BoardCursor is { } cursor)
-        {
-            yield return FocusOn(c => c == cursor, "the board");
-            yield return Tap(Key.PadA, Key.PadA);
-        }
+        if (Pad && screen.m_SpriteEndButton is { } endButton)
+            yield return Press(endButton.GameObject);
         else
-        {
             yield return Tap(Key.E, Key.PadA);
-        }
     }
 
     /// <summary>Walks the cursor to <paramref name="slot"/>: across first where the row's other slot holds a block, else up or down.</summary>
@@ -249,9 +244,6 @@ public sealed class KeyPlayDriver
         if (cursor.m_CursorSlot != slot)
             m_Fail($"{what}: the cursor did not reach slot {slot}");
     }
-
-    /// <summary>The slot whose block a pin stands beside: its board row, the left or right column.</summary>
-    public static int SlotBesidePin(int pinIndex) => pinIndex / 6 * 2 + (pinIndex % 6 < 3 ? 0 : 1);
 
     private static Key ArrowKey(EBlockMoveDirection direction, bool pad) => direction switch
     {

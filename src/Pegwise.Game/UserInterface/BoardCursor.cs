@@ -8,7 +8,8 @@ namespace Quillmark.Pegwise.UI;
 /// focus the arrows (D-pad) move a cursor over the blocks, drawn as the focus ring. Shift with an arrow, or
 /// Enter (A) and then an arrow, moves the block under the cursor; Space, T (X) turns it; 1, 2 and 3 move its
 /// sliders by their row on screen (LT picks one with the arrows); P (RT) picks one of the lit pins beside it
-/// (then across its row) with the arrows and Enter pushes it; E, or Enter once the end button is lit, ends the level; R retries.
+/// (then across its row) with the arrows and Enter pushes it; E ends the level; R retries. When the end
+/// button lights up while the board holds the focus, the focus moves to it, so Enter (A) ends the level.
 /// Every action goes through the same handlers a touch reaches, so a move the rules refuse snaps back
 /// exactly as a refused drag does.
 /// </summary>
@@ -31,8 +32,8 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
     /// <summary>Board rows between slots above and below each other, in slot indices.</summary>
     private const int ROW_STRIDE = 2;
 
-    /// <summary>Pins per board row: three left of the board, then three right.</summary>
-    private const int PINS_PER_ROW = 6;
+    /// <summary>Pins beside one slot; the top row's slots 0 and 1 have none.</summary>
+    private const int PINS_PER_SLOT = 3;
 
     public Screen_Game? m_Screen;
 
@@ -45,6 +46,7 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
     public int m_Choice;
 
     private PuzzleLogic? m_KnownLogic;
+    private bool m_WasReady;
 
     // ---- focus -------------------------------------------------------------------------------
 
@@ -109,6 +111,7 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
             m_KnownLogic = logic;
             m_Mode = EMode.Cursor;
             m_CursorSlot = -1;
+            m_WasReady = m_Screen.Alive()?.m_ReadyToComplete ?? false;
         }
         if (logic == null)
             return;
@@ -117,6 +120,14 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
         // Under a window, an advertisement or a fade the board answers no key.
         if (ScreenSystem.GetUICamera() is not { } camera || !Focus.IsReachable(this, camera))
             return;
+        var ready = m_Screen.Alive()?.m_ReadyToComplete ?? false;
+        if (ready && !m_WasReady && ReferenceEquals(Focus.Current, this)
+            && m_Screen.Alive()?.m_SpriteEndButton.Alive()?.GetComponent<Button>() is { } endButton)
+        {
+            m_Mode = EMode.Cursor;
+            Focus.Set(endButton);
+        }
+        m_WasReady = ready;
 
         if (Input.GetKey(Key.Shift))
         {
@@ -188,10 +199,7 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
                 m_Mode = EMode.Cursor;
                 break;
             default:
-                if (m_Screen.Alive() is { m_ReadyToComplete: true } screen)
-                    screen.OnEndButtoClicked();
-                else
-                    m_Mode = EMode.Held;
+                m_Mode = EMode.Held;
                 break;
         }
     }
@@ -365,20 +373,19 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
     }
 
     /// <summary>
-    /// The lit pins of the cursor block's board row, top first: those on the block's side, then those across
-    /// the row (beside the other slot, which may be the free one and so has no block to stand on).
+    /// The lit pins of the cursor block's board row, top first: the three beside the block, then the three
+    /// across the row (beside the other slot, which may be the free one and so has no block to stand on).
     /// </summary>
     public List<Pin> LitPinsBeside()
     {
         var pins = new List<Pin>();
         var screen = m_Screen.Alive();
-        if (screen == null || m_CursorSlot < 0)
+        if (screen == null || m_CursorSlot < 2)
             return pins;
-        var row = m_CursorSlot / 2 * PINS_PER_ROW;
-        var own = (m_CursorSlot & 1) == 0 ? 0 : PINS_PER_ROW / 2;
-        foreach (var side in new[] { own, PINS_PER_ROW / 2 - own })
+        foreach (var slot in new[] { m_CursorSlot, m_CursorSlot ^ 1 })
         {
-            for (var i = row + side; i < row + side + PINS_PER_ROW / 2 && i < screen.m_Pins.Count; i++)
+            var first = FirstPinBeside(slot);
+            for (var i = first; i < first + PINS_PER_SLOT && i < screen.m_Pins.Count; i++)
             {
                 if (screen.m_Pins[i].Alive() is { m_PinState: EPinSetup.Active } pin && pin.GameObject.ActiveInHierarchy)
                     pins.Add(pin);
@@ -386,6 +393,12 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
         }
         return pins;
     }
+
+    /// <summary>The first of the three pins beside a slot below the top row (pin p stands beside slot p div 3 + 2).</summary>
+    public static int FirstPinBeside(int slot) => PINS_PER_SLOT * (slot - 2);
+
+    /// <summary>The slot a pin stands beside.</summary>
+    public static int SlotBesidePin(int pinIndex) => pinIndex / PINS_PER_SLOT + 2;
 
     private Pin? PickedPin()
     {
