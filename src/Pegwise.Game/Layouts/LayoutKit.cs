@@ -225,7 +225,7 @@ internal static class LayoutKit
     public static Button AddHelpButton(GameObject frame, float frameHeight, Action onClick)
     {
         var button = AddButton(frame, "HelpButton", "button_wood", 110f, 110f, -WINDOW_WIDTH * 0.5f + 40f, frameHeight * 0.5f - 40f, 4, onClick);
-        AddLabel(button.GameObject, "Mark", null, 80f, 90f, 0f, 4f, HEADER_SIZE, CREAM, 5).Text = "?";
+        AddLabel(button.GameObject, "Mark", null, 64f, 72f, 0f, 0f, CAPTION_SIZE, CREAM, 5).Text = "?";
         return button;
     }
 

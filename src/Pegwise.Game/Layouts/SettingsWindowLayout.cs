@@ -44,7 +44,8 @@ internal static class SettingsWindowLayout
         window.m_PrivacyOptions = AddTextButton(frame, "PrivacyOptionsButton", "button_wood", "Settings_PrivacyOptions", ROW_WIDTH, 124f,
             0f, y, 2, window.OnShowPrivacyOptions, out _, icon: "icon_privacy", fontSize: BODY_SIZE);
         y -= ROW_STEP + 20f;
-        AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, y, 2, window.CloseWindow, out _);
+        AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, y, 2, window.CloseWindow, out _)
+            .GameObject.AddComponent<FocusDefault>();
         return root;
     }
 
