@@ -93,15 +93,18 @@ public static class Focus
     /// <summary>Raised after the focus moved to another control.</summary>
     public static event Action<Component?>? Changed;
 
-    /// <summary>Focuses <paramref name="control"/> (an <see cref="IFocusable"/> component) and scrolls it into view.</summary>
-    public static void Set(Component? control)
+    /// <summary>
+    /// Focuses <paramref name="control"/> (an <see cref="IFocusable"/> component) and, unless
+    /// <paramref name="scroll"/> is off, scrolls it into view.
+    /// </summary>
+    public static void Set(Component? control, bool scroll = true)
     {
         if (control is not null && control is not IFocusable)
             throw new ArgumentException("Only a focusable control takes the focus.", nameof(control));
         if (ReferenceEquals(Current, control))
             return;
         Current = control;
-        if (control is not null)
+        if (control is not null && scroll)
             ScrollIntoView(control);
         Changed?.Invoke(control);
     }
@@ -264,7 +267,8 @@ public static class Focus
         return hit is not null && (hit == control.GameObject || hit.IsChildOf(control.GameObject) || hit == host || hit.IsChildOf(host));
     }
 
-    private static void ScrollIntoView(Component control)
+    /// <summary>Scrolls the scroll view around <paramref name="control"/>, if any, just far enough to show it.</summary>
+    public static void ScrollIntoView(Component control)
     {
         var view = control.GameObject.GetComponentInParent<ScrollView>();
         var (host, rect) = RingOf(control);

@@ -40,6 +40,8 @@ public sealed class FocusNavigator : Component
         if (Focus.Current is { } dead && (dead.IsDestroyed || !dead.IsActiveAndEnabled))
             Focus.Set(null);
         FollowDefaults(camera);
+        if (revealing && Focus.Current is { } shown)
+            Focus.ScrollIntoView(shown);
         if (!revealing)
             HandleKeys(camera);
 
@@ -81,14 +83,15 @@ public sealed class FocusNavigator : Component
             current = null;
         if (current is null)
         {
+            // Without the ring the focus moves unseen: a list keeps where the pointer left it.
             var pick = best is not null ? FocusableOn(best.GameObject) : FirstCandidate();
             if (pick is not null)
-                Focus.Set(pick);
+                Focus.Set(pick, scroll: Focus.RingVisible);
             return;
         }
         var currentPriority = current.GameObject.GetComponent<FocusDefault>()?.Priority ?? 0;
         if (newcomer is not null && newcomer.Priority > currentPriority && FocusableOn(newcomer.GameObject) is { } control)
-            Focus.Set(control);
+            Focus.Set(control, scroll: Focus.RingVisible);
     }
 
     private static Component? FirstCandidate()

@@ -192,4 +192,28 @@ public sealed class FocusTests : UITestBase
         Assert.InRange(centre.Y, -200f, 200f);
         Assert.Equal(EventCamera.HitTest(centre), order[5].GameObject);
     }
+
+    [Fact]
+    public void The_pointer_grows_an_enabled_button_it_hovers_and_asks_for_a_hand_only_over_what_it_can_press()
+    {
+        var button = AddButton("B", 0, 0);
+        Touchable("Plain", new Vector2(300, 0));
+        Frames(1);
+        float Scale() => button.GameObject.LocalScale.X;
+
+        MoveTo(Vector2.Zero);
+        Assert.Equal(button.HoverScale, Scale(), 3);
+        Assert.True(EventCamera.PointerWantsHand);
+        Press(Vector2.Zero);
+        Assert.Equal(button.PressScale, Scale(), 3); // from the resting size, not the hovered one
+        Release(Vector2.Zero);
+        Assert.Equal(1f, Scale(), 3);
+
+        MoveTo(new Vector2(300, 0));
+        Assert.False(EventCamera.PointerWantsHand);
+        MoveTo(Vector2.Zero);
+        button.IsEnabled = false;
+        Assert.Equal(1f, Scale(), 3);
+        Assert.False(EventCamera.PointerWantsHand);
+    }
 }
