@@ -9,6 +9,7 @@ using Pegwise.Desktop.Text;
 using Pegwise.Engine;
 using Pegwise.Levels;
 using Quillmark.Pegwise.Gameplay;
+using Quillmark.Pegwise.UI;
 using Raylib_cs;
 
 namespace Pegwise.Desktop;
@@ -25,15 +26,19 @@ internal sealed class DesktopHost
     public const string TITLE = "Pegwise";
     public const string PREF_WINDOW_WIDTH = "Desktop_WindowWidth";
     public const string PREF_WINDOW_HEIGHT = "Desktop_WindowHeight";
-    private const int MIN_WIDTH = 180;
-    private const int MIN_HEIGHT = 320;
+    public const string PREF_WINDOW_X = "Desktop_WindowX";
+    public const string PREF_WINDOW_Y = "Desktop_WindowY";
     private const int DEFAULT_FRAME_RATE = 60;
+
+    /// <summary>Seconds of the first frame's drawing that the game's clock counts (see <see cref="RunFrames"/>).</summary>
+    private const float FIRST_FRAME_STALL_LIMIT = 1f;
 
     private readonly DesktopOptions m_Options;
     private readonly DrawList m_DrawList = new();
     private readonly InputBridge m_Input = new();
     private readonly GamepadPoller m_Gamepad = new();
     private readonly PointerCursor m_Cursor = new();
+    private readonly SaveFailureNotice m_SaveNotice = new();
     private DesktopDevice m_Device = null!;
     private DesktopAudioManager m_Audio = null!;
     private Renderer m_Renderer = null!;
@@ -41,7 +46,10 @@ internal sealed class DesktopHost
     private int m_AppliedFrameRate = int.MinValue;
     private int m_AppliedVSync = int.MinValue;
     private (int Width, int Height) m_WindowedSize;
+    private (int X, int Y) m_WindowedPosition;
+    private volatile bool m_StopRequested;
     private string? m_DataFolder;
+    private bool m_BoardLiveShown;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -81,15 +89,18 @@ internal sealed class DesktopHost
         var fontJob = FontAtlas.PrepareAsync(CodePointSet.Collect(CodePointSet.LocalizationFolder, BootTexts));
         var doubleClick = DoubleClickTime.ReadAsync();
         var window = RememberedWindowSize();
+        var position = RememberedWindowPosition();
         OpenAudio();
         var assembleJob = Task.Run(async () =>
         {
             var prepared = await fontJob.ConfigureAwait(false);
             return prepared == null ? null : FontAtlas.Assemble(prepared);
         });
+        // The debug window's anti-aliasing switch takes effect here: multi-sampling is chosen with the window.
+        QualitySettings.AntiAliasing = Window_Debug.StoredAntiAliasing();
         var (startWidth, startHeight) = window ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         var contentJob = Task.Run(() => ContentCaches.Prepare(m_DataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
-        OpenWindow(window);
+        OpenWindow(window, position);
         var assembled = assembleJob.GetAwaiter().GetResult();
         var sprites = contentJob.GetAwaiter().GetResult();
         m_Fonts = assembled ?? FontAtlas.BuiltIn();
@@ -113,6 +124,8 @@ internal sealed class DesktopHost
                 return FrameBenchmark.Run(this, benchFrames);
             if (m_Options.Monkey is { } monkey)
                 return MonkeyMode.RunWindowed(this, monkey);
+            using var terminate = StopOnSignal(PosixSignal.SIGTERM);
+            using var interrupt = StopOnSignal(PosixSignal.SIGINT);
             var frames = RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick, autoPlayer);
             return autoPlayer == null ? 0 : AutoPlayOutcome(autoPlayer, frames);
         }
@@ -131,24 +144,53 @@ internal sealed class DesktopHost
     {
         // A faster clock makes longer frames; the stall limit grows with it so the speed holds.
         Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)m_Options.Speed;
+        var maximumDelta = Time.MaximumDeltaTime;
         var clock = Stopwatch.StartNew();
         var timeout = autoPlayer == null ? TimeSpan.MaxValue : AutoPlayTimeout(autoPlayer.m_LevelsToPlay);
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
-        while (frame < frames && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
+        while (frame < frames && !m_StopRequested && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
         {
             frame++;
             var now = clock.Elapsed.TotalSeconds;
             if (doubleClick.IsCompletedSuccessfully)
                 SetDoubleClickTime(doubleClick.Result);
+            // Drawing the first frame is a one-off stall (the driver's first draw and swap) while the screen is
+            // black and nothing moves: it counts in full, so the start-up wait runs during it, not after it.
+            Time.MaximumDeltaTime = frame == 2 ? Math.Max(maximumDelta, FIRST_FRAME_STALL_LIMIT) : maximumDelta;
             Frame((now - last) * m_Options.Speed, frame == frames ? screenshot : null);
             last = now;
             if (frame == 1)
                 FirstFrameShown();
             if (frame == 2)
                 m_Audio.Preload(); // after the first frame is up, so loading clips does not delay it
+            if (!m_BoardLiveShown && BoardAcceptsInput())
+                BoardLiveShown();
         }
         return frame;
+    }
+
+    /// <summary>
+    /// Ends the game as the close button does (the frame loop stops, the window is remembered) when the
+    /// system asks the process to end or Ctrl+C is pressed. A second signal, while the first is still
+    /// being handled, ends the process at once.
+    /// </summary>
+    private PosixSignalRegistration? StopOnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                if (m_StopRequested)
+                    return;
+                context.Cancel = true;
+                m_StopRequested = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The exit code of a self-play run: 0 when it solved every level, else 1 with the reason printed.</summary>
@@ -186,6 +228,7 @@ internal sealed class DesktopHost
 
         Raylib.BeginDrawing();
         m_Renderer.Draw(m_DrawList, m_Device.ScreenWidth, m_Device.ScreenHeight);
+        m_SaveNotice.Draw(m_Fonts, m_Device.ScreenWidth, m_Device.ScreenHeight);
         if (FpsCounter.Mode == FpsCounterMode.Normal)
             DrawFrameRate();
         if (screenshot != null)
@@ -230,7 +273,9 @@ internal sealed class DesktopHost
         m_DataFolder = folder;
         var file = new FileLogSink(folder);
         Log.Sink = new SynchronizedLogSink(file);
-        Preferences.Store = new FilePreferences(folder);
+        var preferences = new FilePreferences(folder);
+        m_SaveNotice.Attach(preferences);
+        Preferences.Store = preferences;
         Log.Info($"Data folder: {folder}");
         return file;
     }
@@ -241,42 +286,74 @@ internal sealed class DesktopHost
         var prefs = Preferences.Store;
         if (!prefs.HasKey(PREF_WINDOW_WIDTH) || !prefs.HasKey(PREF_WINDOW_HEIGHT))
             return null;
-        return (Math.Max(MIN_WIDTH, prefs.GetInt(PREF_WINDOW_WIDTH, DEFAULT_WIDTH)), Math.Max(MIN_HEIGHT, prefs.GetInt(PREF_WINDOW_HEIGHT, DEFAULT_HEIGHT)));
+        return WindowPlacement.Sane(prefs.GetInt(PREF_WINDOW_WIDTH, DEFAULT_WIDTH), prefs.GetInt(PREF_WINDOW_HEIGHT, DEFAULT_HEIGHT));
     }
 
-    private void OpenWindow((int Width, int Height)? remembered)
+    /// <summary>Where the window was at the end of the last run, if that was stored.</summary>
+    private static (int X, int Y)? RememberedWindowPosition()
     {
-        var flags = ConfigFlags.ResizableWindow;
+        var prefs = Preferences.Store;
+        if (!prefs.HasKey(PREF_WINDOW_X) || !prefs.HasKey(PREF_WINDOW_Y))
+            return null;
+        return (prefs.GetInt(PREF_WINDOW_X), prefs.GetInt(PREF_WINDOW_Y));
+    }
+
+    /// <summary>
+    /// Opens the window hidden at a size the window system accepts, fits it to the monitor it belongs on
+    /// (the remembered one when it still exists), and only then shows it.
+    /// </summary>
+    private void OpenWindow((int Width, int Height)? remembered, (int X, int Y)? position)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (QualitySettings.VSyncCount > 0 && !Uncapped)
             flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing > 1)
+        {
             flags |= ConfigFlags.Msaa4xHint;
+            Log.Info("Multi-sample anti-aliasing is on (the debug window's switch).");
+        }
         Raylib.SetConfigFlags(flags);
         var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Raylib.InitWindow(width, height, TITLE);
-        Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (!MouseButtonQueue.TryInstall())
+            Log.Warning("The mouse button is read once a frame: a click shorter than a frame may be lost.");
         Rlgl.DisableBackfaceCulling();        // mirrored sprites turn their quads over
 
-        var monitor = Raylib.GetCurrentMonitor();
         var dpi = Raylib.GetWindowScaleDPI();
         if (remembered == null && dpi.X > 1.01f)
         {
             width = (int)MathF.Round(width * dpi.X);
             height = (int)MathF.Round(height * dpi.Y);
         }
-        // A remembered size larger than this monitor (it may have changed) shrinks to fit, keeping the shape.
-        var monitorWidth = Raylib.GetMonitorWidth(monitor);
-        var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth > 0 && monitorHeight > 0 && (width > monitorWidth || height > monitorHeight))
+        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
         {
-            var fit = Math.Min(monitorWidth * 0.95f / width, monitorHeight * 0.9f / height);
-            width = Math.Max(MIN_WIDTH, (int)(width * fit));
-            height = Math.Max(MIN_HEIGHT, (int)(height * fit));
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        if (WindowPlacement.Fit(width, height, position, monitors, Raylib.GetCurrentMonitor()) is { } place)
+        {
+            width = place.Width;
+            height = place.Height;
+            Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        else
+        {
+            Log.Warning($"The monitor's size is unknown: the window opens at {width} x {height}.");
         }
         if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
             Raylib.SetWindowSize(width, height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         m_WindowedSize = (width, height);
+        m_WindowedPosition = WindowPosition();
+    }
+
+    private static (int X, int Y) WindowPosition()
+    {
+        var at = Raylib.GetWindowPosition();
+        return ((int)at.X, (int)at.Y);
     }
 
     private void OpenAudio()
@@ -320,7 +397,10 @@ internal sealed class DesktopHost
     {
         var entering = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (entering)
+        {
             m_WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            m_WindowedPosition = WindowPosition();
+        }
         Raylib.ToggleBorderlessWindowed();
         Log.Info(entering ? "Fullscreen." : "Back to the window.");
     }
@@ -337,6 +417,20 @@ internal sealed class DesktopHost
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>A game screen's board is built and live, and touches reach it.</summary>
+    private static bool BoardAcceptsInput() =>
+        ScreenSystem.GetCurrentScreen() is Screen_Game { m_IsBuilding: false, m_PuzzleLogic: not null, m_GameEnded: false }
+        && ScreenSystem.GetUICamera() is { Enabled: true };
+
+    private void BoardLiveShown()
+    {
+        m_BoardLiveShown = true;
+        var started = Process.GetCurrentProcess().StartTime;
+        Log.Info($"The board accepts input {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
+        if (StartBenchmark.Reporting)
+            Console.WriteLine(StartBenchmark.BOARD_LIVE_MARK);
+    }
+
     private static void FirstFrameShown()
     {
         var started = Process.GetCurrentProcess().StartTime;
@@ -348,11 +442,17 @@ internal sealed class DesktopHost
     private void Close()
     {
         var prefs = Preferences.Store;
-        var (width, height) = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)
-            ? m_WindowedSize
-            : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        prefs.SetInt(PREF_WINDOW_WIDTH, width);
-        prefs.SetInt(PREF_WINDOW_HEIGHT, height);
+        // A minimised window has no size or place worth keeping: the last ones stay.
+        if (!Raylib.IsWindowMinimized())
+        {
+            var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            var (width, height) = fullscreen ? m_WindowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var (x, y) = fullscreen ? m_WindowedPosition : WindowPosition();
+            prefs.SetInt(PREF_WINDOW_WIDTH, width);
+            prefs.SetInt(PREF_WINDOW_HEIGHT, height);
+            prefs.SetInt(PREF_WINDOW_X, x);
+            prefs.SetInt(PREF_WINDOW_Y, y);
+        }
         prefs.Save();
         m_Renderer.Dispose();
         m_Fonts.Dispose();
@@ -382,22 +482,15 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            int size;
-            byte* png;
-            var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-            png = (byte*)Raylib.ExportImageToMemory(image, type, &size);
-            if (png == null || size <= 0)
-            {
-                Log.Error($"The screenshot could not be encoded for {path}.");
-                return;
-            }
-            var bytes = new byte[size];
-            Marshal.Copy((IntPtr)png, bytes, 0, size);
-            Raylib.MemFree(png);
+            // The back buffer comes as straight RGBA8, which is what our own encoder writes.
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            var png = PngEncoder.Encode(image.Width, image.Height, pixels);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null)
                 Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, bytes);
+            File.WriteAllBytes(path, png);
             Log.Info($"Screenshot saved to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -60,6 +60,21 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("\"Desktop_WindowWidth\": 800", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 
+    [WindowFact]
+    public void TheStoredAntiAliasingChoiceOpensTheWindowWithItAndTheBoardGoesLive()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            """{ "Settings_PrivacyPolicyAccepted": 1, "Consent_Status": 3, "Debug_MSAA": 2 }""");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "240", "--data-dir", data);
+
+        Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
+        Assert.Contains("Multi-sample anti-aliasing is on", game.Error);
+        Assert.Contains("The board accepts input", game.Error);
+        Assert.DoesNotContain("[error]", game.Error);
+    }
+
     [MouseFact]
     public void ClickingTheAcceptBoxAndOkayStoresTheAcceptedNotice()
     {

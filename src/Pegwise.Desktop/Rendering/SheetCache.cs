@@ -22,7 +22,7 @@ namespace Pegwise.Desktop.Rendering;
 internal sealed class SheetCache
 {
     private const uint MAGIC = 0x53535750; // "PWSS"
-    private const int VERSION = 2;
+    private const int VERSION = 3;
     private const int HEADER_SIZE = 4 + 4 + 16 + 16 + 8 + 8;
     private const PixelFormat FORMAT = PixelFormat.UncompressedR8G8B8A8;
     private const string WHAT = "Sprite sheet cache";

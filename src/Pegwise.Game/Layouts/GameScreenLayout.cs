@@ -23,7 +23,9 @@ internal static class GameScreenLayout
     public const string PATH = "UserInterface/Screens/Screen_Game";
 
     private const int HUD_DEPTH = 40;
-    private const int END_BLOCK_DEPTH = 30;
+    /// <summary>Under the blocks (and their shadows): the end block's slide-in overshoots into the bottom row.</summary>
+    private const int END_BLOCK_DEPTH = BoardLayouts.BLOCK_SHADOW_DEPTH - 2;
+    private const int BUTTON_DEPTH = 30;
     private const int TUTORIAL_PANEL_DEPTH = 60;
     private const int LEVEL_END_DEPTH = 100;
 
@@ -121,7 +123,7 @@ internal static class GameScreenLayout
     private static void BuildButtons(GameObject board, Screen_Game screen)
     {
         var pos = BoardGeometry.END_BUTTON_POS;
-        var glow = AddSprite(board, "EndButtonGlow", "button_glow", 460f, 320f, pos.X, pos.Y, END_BLOCK_DEPTH);
+        var glow = AddSprite(board, "EndButtonGlow", "button_glow", 460f, 320f, pos.X, pos.Y, BUTTON_DEPTH);
         var pulse = glow.GameObject.AddComponent<TweenAlpha>();
         pulse.From = 0.75f;
         pulse.To = 1f;
@@ -129,13 +131,13 @@ internal static class GameScreenLayout
         pulse.Style = TweenStyle.PingPong;
         pulse.Curve = Ease.EaseInOut;
         pulse.Enabled = true;
-        AddSprite(glow.GameObject, "Halo", "glow", 560f, 330f, 0f, 0f, END_BLOCK_DEPTH - 1, new Color4(1f, 0.85f, 0.4f, 1f));
+        AddSprite(glow.GameObject, "Halo", "glow", 560f, 330f, 0f, 0f, BUTTON_DEPTH - 1, new Color4(1f, 0.85f, 0.4f, 1f));
         screen.m_SpriteButtonGlow = glow.GameObject;
-        var end = AddButton(board, "EndButton", Screen_Game.END_BUTTON_NOT_READY, 220f, 110f, pos.X, pos.Y, END_BLOCK_DEPTH + 2, screen.OnEndButtoClicked);
+        var end = AddButton(board, "EndButton", Screen_Game.END_BUTTON_NOT_READY, 220f, 110f, pos.X, pos.Y, BUTTON_DEPTH + 2, screen.OnEndButtoClicked);
         screen.m_SpriteEndButton = (Sprite)end.Target!;
 
         var retry = BoardGeometry.RETRY_BUTTON_POS;
-        AddIconButton(board, "RetryButton", "icon_retry", retry.X, retry.Y, END_BLOCK_DEPTH + 2, screen.OnRetryButton, size: 130f);
+        AddIconButton(board, "RetryButton", "icon_retry", retry.X, retry.Y, BUTTON_DEPTH + 2, screen.OnRetryButton, size: 130f);
     }
 
     private static void BuildTutorials(GameObject root, GameObject board, Screen_Game screen)

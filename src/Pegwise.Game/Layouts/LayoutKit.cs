@@ -50,6 +50,8 @@ internal static class LayoutKit
     public const int WINDOW_LANGUAGE_DEPTH = 110;
     public const int WINDOW_DEBUG_DEPTH = 120;
     public const int WINDOW_HELP_DEPTH = 115;
+    /// <summary>The screen system's own fingers (debug key, services): over screens and windows, under the covers.</summary>
+    public const int SERVICE_FINGER_DEPTH = 800;
     public const int LOADING_OVERLAY_DEPTH = 900;
     public const int BLACK_OVERLAY_DEPTH = 1000;
 

@@ -49,6 +49,9 @@ public class Block : Component, IBlock, IDoubleClickHandler
     public int m_BlockID;
     public EBlockMoveDirection m_AllowedMoveDir;
 
+    /// <summary>Turns running at once (double taps may overlap); the gradient fades out with the first and in after the last.</summary>
+    private int m_TurnsRunning;
+
     protected override void Awake()
     {
         var gradient = m_Gradient.Alive()?.GameObject;
@@ -206,13 +209,15 @@ public class Block : Component, IBlock, IDoubleClickHandler
     private void BringToFront()
     {
         ShiftDepths(DEPTH_RAISE);
-        Tweener.Restart(m_GradientTweenOut);
+        if (m_TurnsRunning++ == 0)
+            Tweener.Restart(m_GradientTweenOut);
     }
 
     private void ReturnToBack()
     {
         ShiftDepths(-DEPTH_RAISE);
-        Tweener.Restart(m_GradientTweenIn);
+        if (--m_TurnsRunning == 0)
+            Tweener.Restart(m_GradientTweenIn);
     }
 
     private void ShiftDepths(int amount)

@@ -71,6 +71,8 @@ public class Pin : Component, IPin
         GameObject.SetActive(active);
         if (m_Button.Alive() is { } button)
             button.IsEnabled = active;
+        // A pin of the last board may still show the green of a pushed-in pin while it slides back.
+        UpdatePinColor();
     }
 
     /// <summary>Bound to the pin's button.</summary>
@@ -116,6 +118,7 @@ public class Pin : Component, IPin
         PlayPopOut();
         m_UnlockedFX.Alive()?.Play();
         Audio.Manager.PlaySound("Puzzle_MoveOut");
+        UpdatePinColor();
     }
 
     private void UpdatePinColor()

@@ -152,7 +152,8 @@ public sealed class ScreenSystemTests : ScreenTestBase
         BootInto(ScreenSystem.ScreenId.Chapters);
         ScreenSystem.ShowLoadingScreen(true, false);
         var overlay = System.m_LoadingOverlay!;
-        Assert.Same(System.GameObject, overlay.GameObject.Parent);
+        // Below the event camera, whose hit test is the only one: there its cover takes the touches.
+        Assert.Same(System.m_UICamera.GameObject, overlay.GameObject.Parent);
         Assert.Equal(0f, overlay.m_Panel.Alpha);
 
         Host.Step(0.5);

@@ -200,6 +200,9 @@ public sealed class WindowTests : ScreenTestBase
         Assert.Equal(0, QualitySettings.AntiAliasing);
         Click("Toggle_MSAA", window);
         Assert.Equal(2, QualitySettings.AntiAliasing);
+        // Multi-sampling comes with the window: the choice is kept for the next start, as the note says.
+        Assert.Equal(2, Window_Debug.StoredAntiAliasing());
+        Assert.Equal(Localization.Get("Debug_MSAA_NextStart"), Find("MSAANote", window).GetComponent<Label>()!.Text);
 
         Click("CloseButton", window);
         Assert.True(window.IsDestroyed);

@@ -139,19 +139,33 @@ public partial class ScreenSystem : Component, IScreenSystem
             StartSequence(SendOrientationChangeMessage());
         }
 
-        if (Input.GetKeyUp(Key.F2))
-            OnDebugFingerKey();
-        if (Input.GetKeyUp(Key.F6))
-            ShakeScreen(0f);
-        if (Input.GetKeyUp(Key.F3))
-            ToggleDebugWindow();
-        if (Input.GetKeyUp(Key.F1))
+        if (DebugKeysAllowed())
+        {
+            if (Input.GetKeyUp(Key.F2))
+                OnDebugFingerKey();
+            if (Input.GetKeyUp(Key.F6))
+                ShakeScreen(0f);
+            if (Input.GetKeyUp(Key.F3))
+                ToggleDebugWindow();
+        }
+        if (Input.GetKeyUp(Key.F1) && m_UICamera.Enabled)
             ToggleHelpWindow();
         if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB))
             OnBackKey();
         if (Input.GetKeyUp(Key.PadStart))
             OnStartButton();
     }
+
+    /// <summary>
+    /// The debug keys act only where their result can be seen and closed again: input on, no advertisement or
+    /// consent form up, no fade and no loading cover over the screen, and the data-usage notice not waiting.
+    /// </summary>
+    private bool DebugKeysAllowed() =>
+        m_UICamera.Enabled
+        && !AdOverlayLayout.AnyShowing
+        && m_BlackOverlay.Alpha <= 0f
+        && m_LoadingOverlay.Alive() == null
+        && m_Window_DataUsage.Alive() == null;
 
     /// <summary>F2: the finger service shows a swipe finger; implemented with the finger services.</summary>
     partial void OnDebugFingerKey();
@@ -352,7 +366,8 @@ public partial class ScreenSystem : Component, IScreenSystem
         {
             if (instance.m_LoadingOverlay == null)
             {
-                var go = Resources.Load(LOADING_OVERLAY_LAYOUT)?.Instantiate(instance.GameObject);
+                // Below the event camera, so that its cover takes the touches meant for the screen beneath.
+                var go = Resources.Load(LOADING_OVERLAY_LAYOUT)?.Instantiate(instance.m_UICamera.GameObject);
                 instance.m_LoadingOverlay = go?.GetComponent<LoadingOverlay>();
                 if (instance.m_LoadingOverlay == null)
                 {

@@ -68,6 +68,12 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     /// </summary>
     public bool m_IsBuilding;
 
+    /// <summary>
+    /// Exit or next level was pressed: the screen is fading out. A second press does nothing, and a build or
+    /// rebuild that ends meanwhile leaves input off and starts no tutorial.
+    /// </summary>
+    public bool m_IsLeaving;
+
     /// <summary>The level's number in the whole game, shown in the header.</summary>
     public Label? m_LevelNumber;
 
@@ -149,8 +155,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         OnPuzzleUpdated();
         SetGoalLabel();
         var levelIndex = GameController.GetLevelManager()?.GetLevelIndexInGame(level.GetSaveKey()) ?? -1;
-        if (m_LevelNumber.Alive() is { } number)
-            number.Text = Localization.Get("Game_Level") + " " + (levelIndex + 1).ToString("0", CultureInfo.InvariantCulture);
+        SetLevelNumberLabel();
         Audio.Manager.PlaySound("whoosh");
         yield return new WaitSeconds(0.25f);
 
@@ -160,11 +165,14 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         yield return new WaitSeconds(entry?.Duration ?? 0f);
 
         MoveInEndBlock();
+        m_IsBuilding = false;
+        // A build that ends while the screen is already fading out must not hand the leaving screen its input back.
+        if (m_IsLeaving)
+            yield break;
         m_Tutorials.Alive()?.StartTutorialForLevel(levelIndex, m_PuzzleLogic);
         ScreenSystem.EnableAllUserInput(true);
         m_GameEnded = false;
         m_PuzzleLogic.StartPuzzleLogic();
-        m_IsBuilding = false;
     }
 
     /// <summary>Only the holders beside the board's rows show their rails (holders stand row by row, left then right).</summary>
@@ -224,6 +232,14 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         var limit = m_PuzzleLogic.m_ThreeStarMaxMoves;
         goal.Text = Localization.Get("Goal") + ": " + limit.ToString("0", CultureInfo.InvariantCulture) + " "
             + Localization.Get(limit == 1 ? "Moves_SingularNom" : "Moves_PluralNom");
+    }
+
+    private void SetLevelNumberLabel()
+    {
+        if (m_LevelNumber.Alive() is not { } number || sLevelToPlay == null)
+            return;
+        var levelIndex = GameController.GetLevelManager()?.GetLevelIndexInGame(sLevelToPlay.GetSaveKey()) ?? -1;
+        number.Text = Localization.Get("Game_Level") + " " + (levelIndex + 1).ToString("0", CultureInfo.InvariantCulture);
     }
 
     private void SetSolvedLabel()
@@ -321,7 +337,8 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         if (bRebuild)
             yield return StartSequence(_GenerateBlockAndMoveIn());
         m_IsRebuilding = false;
-        ScreenSystem.EnableAllUserInput(true);
+        if (!m_IsLeaving)
+            ScreenSystem.EnableAllUserInput(true);
     }
 
     public void OnRetryButton()
@@ -337,6 +354,9 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
 
     public void OnExitButton()
     {
+        if (m_IsLeaving)
+            return;
+        m_IsLeaving = true;
         m_Tutorials.Alive()?.EndTutorial();
         ScreenSystem.EnableAllUserInput(false);
         ScreenSystem.ShowBlackOverlay(true, false, 0f);
@@ -345,6 +365,9 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
 
     public void OnPlayNextLevelButtonPressed()
     {
+        if (m_IsLeaving)
+            return;
+        m_IsLeaving = true;
         ScreenSystem.EnableAllUserInput(false);
         ScreenSystem.ShowBlackOverlay(true, false, 0f);
         ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Levels, 0.3f);
@@ -363,8 +386,13 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         OnExitButton();
     }
 
+    /// <summary>The composed texts follow a language switch made from this screen's settings; keyed labels follow by themselves.</summary>
     public void LanguageChanged()
     {
+        SetGoalLabel();
+        SetLevelNumberLabel();
+        if (m_GameEnded)
+            SetSolvedLabel();
     }
 
     public void OnOrientationChanged()
