@@ -165,7 +165,7 @@ internal sealed class FocusRing
     public const int DEPTH = 900;
     public const float GAP = 10f;
     public const float OUTER = 8f;
-    public const float INNER = 6f;
+    public const float INNER = 8f;
 
     private static readonly Color4 DARK = new(0.07f, 0.04f, 0.02f, 1f);
     private static readonly Color4 LIGHT = new(1f, 0.93f, 0.45f, 1f);
