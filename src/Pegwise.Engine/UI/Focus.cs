@@ -90,9 +90,6 @@ public static class Focus
     /// <summary>Whether the ring is shown: the last input came from the keys or a gamepad.</summary>
     public static bool RingVisible { get; internal set; }
 
-    /// <summary>Raised after the focus moved to another control.</summary>
-    public static event Action<Component?>? Changed;
-
     /// <summary>
     /// Focuses <paramref name="control"/> (an <see cref="IFocusable"/> component) and, unless
     /// <paramref name="scroll"/> is off, scrolls it into view.
@@ -106,14 +103,6 @@ public static class Focus
         Current = control;
         if (control is not null && scroll)
             ScrollIntoView(control);
-        Changed?.Invoke(control);
-    }
-
-    /// <summary>Clears the focus when <paramref name="control"/> holds it.</summary>
-    public static void Release(Component control)
-    {
-        if (ReferenceEquals(Current, control))
-            Set(null);
     }
 
     /// <summary>The reachable focusable controls below the enabled event cameras, in reading order (top rows first, left to right).</summary>
