@@ -7,7 +7,6 @@ using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Desktop.Text;
 using Pegwise.Engine;
-using Pegwise.Levels;
 using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 using Raylib_cs;
@@ -115,7 +114,7 @@ internal sealed class DesktopHost
             systems.AdSystem.m_DebugOutput = true;
         if (m_Options.AdThreshold is { } threshold)
             systems.Controller.m_MaxAdTimerThresholdSec = threshold;
-        var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayPlanner.Plan, m_Options.AutoPlayInput) : null;
+        var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayer.PlanShortest, m_Options.AutoPlayInput) : null;
         try
         {
             if (m_Options.Gallery is { } galleryFolder)

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using Pegwise.Ads;
 using Pegwise.Engine;
-using Pegwise.Levels;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
@@ -206,7 +205,7 @@ internal sealed class Gallery
         Preferences.Store.DeleteKey(level.GetSaveKey());
         Screen_Game.sLevelToPlay = level;
         OpenScreen(ScreenSystem.ScreenId.Game, 0.5);
-        var player = AutoPlayer.Begin(1, AutoPlayPlanner.Plan, EAutoPlayInput.Keyboard);
+        var player = AutoPlayer.Begin(1, AutoPlayer.PlanShortest, EAutoPlayInput.Keyboard);
         WaitUntil(() => player.IsFinished, "self-play of level " + level.GetSaveKey());
         if (!player.Succeeded)
             throw new GalleryFailure(player.Failure ?? "self-play failed");

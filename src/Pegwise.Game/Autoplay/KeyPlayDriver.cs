@@ -120,7 +120,7 @@ public sealed class KeyPlayDriver
     // ---- the board ---------------------------------------------------------------------------
 
     /// <summary>Plays one planned step on the board by keys or buttons and waits for the board to show it.</summary>
-    public IEnumerator PerformStep(Screen_Game screen, AutoPlayStep step, string what, Func<Func<bool>, string, IEnumerator> waitFor)
+    public IEnumerator PerformStep(Screen_Game screen, PuzzleStep step, string what, Func<Func<bool>, string, IEnumerator> waitFor)
     {
         var logic = screen.m_PuzzleLogic!;
         var cursor = screen.m_BoardCursor;
@@ -130,16 +130,16 @@ public sealed class KeyPlayDriver
             yield break;
         }
         yield return FocusOn(c => c == cursor, "the board");
-        var slot = step.Kind == EAutoPlayStepKind.Pin ? BoardCursor.SlotBesidePin(step.Id) : logic.GetIndexForBlockId(step.Id);
+        var slot = step.Kind == EPuzzleStepKind.Pin ? BoardCursor.SlotBesidePin(step.Id) : logic.GetIndexForBlockId(step.Id);
         // A pin beside the free slot is picked from the block across the row.
-        if (step.Kind == EAutoPlayStepKind.Pin && !cursor.IsBlockAt(slot))
+        if (step.Kind == EPuzzleStepKind.Pin && !cursor.IsBlockAt(slot))
             slot ^= 1;
         yield return CursorTo(cursor, slot, what);
         if (cursor.m_CursorSlot != slot)
             yield break;
         switch (step.Kind)
         {
-            case EAutoPlayStepKind.Move:
+            case EPuzzleStepKind.Move:
             {
                 var direction = logic.GetBlockAllowedMoveDirection(step.Id);
                 if (direction == EBlockMoveDirection.None)
@@ -162,7 +162,7 @@ public sealed class KeyPlayDriver
                 yield return waitFor(() => logic.GetIndexForBlockId(step.Id) != slot, what + ": the block did not move");
                 break;
             }
-            case EAutoPlayStepKind.Turn:
+            case EPuzzleStepKind.Turn:
             {
                 var rotated = logic.GetBlockById(step.Id)?.m_Rotated;
                 yield return Tap(Key.T, Key.PadX);
@@ -170,7 +170,7 @@ public sealed class KeyPlayDriver
                 yield return new WaitSeconds(AutoPlayer.TURN_SECONDS);
                 break;
             }
-            case EAutoPlayStepKind.Slider:
+            case EPuzzleStepKind.Slider:
             {
                 var slider = cursor.CursorBlock()?.m_Sliders.ElementAtOrDefault(step.Row).Alive();
                 if (slider == null)
@@ -252,6 +252,19 @@ public sealed class KeyPlayDriver
         EBlockMoveDirection.Left => pad ? Key.PadLeft : Key.Left,
         _ => pad ? Key.PadRight : Key.Right,
     };
+
+    /// <summary>Takes the last step back: Ctrl+Z, or the gamepad's left shoulder.</summary>
+    public IEnumerator Undo()
+    {
+        if (Pad)
+        {
+            yield return Tap(Key.PadLeftShoulder, Key.PadLeftShoulder);
+            yield break;
+        }
+        yield return Hold(Key.Control, true);
+        yield return Tap(Key.Z, Key.Z);
+        yield return Hold(Key.Control, false);
+    }
 
     /// <summary>Lets go of every gamepad button (at the end of a run).</summary>
     public void Release() => m_Pad.Disconnect();

@@ -110,6 +110,27 @@ public class Pin : Component, IPin
         UpdatePinColor();
     }
 
+    /// <summary>The pin is travelling between its holder and the board.</summary>
+    public bool IsAnimating() => m_PopOutTween.Alive() is { Enabled: true };
+
+    /// <summary>Pushes the pin in or pulls it back when the model says otherwise than the pin shows (after an undo or redo).</summary>
+    public void PlayToModel()
+    {
+        if (m_PinState != EPinSetup.Active || PuzzleLogic.Instance is not { } logic)
+            return;
+        var extended = logic.IsPinExtended(m_PinIndex);
+        if (extended == !m_IsInside)
+            return;
+        if (extended)
+            SetPopOut(InsidePos, OutsidePos);
+        else
+            SetPopOut(OutsidePos, InsidePos);
+        m_IsInside = !extended;
+        PlayPopOut();
+        Audio.Manager.PlaySound("Pin_Locking");
+        UpdatePinMovementStatus();
+    }
+
     /// <summary>Pulls the pin back at the level end, with a sparkle.</summary>
     public void MovePinOut()
     {

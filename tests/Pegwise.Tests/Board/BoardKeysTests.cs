@@ -64,6 +64,27 @@ public sealed class BoardKeysTests : BoardTestBase
         Assert.Equal(BoardCursor.EMode.Cursor, Cursor.m_Mode);
     }
 
+    [Fact]
+    public void The_shoulders_undo_and_redo_a_block_moved_from_the_gamepad()
+    {
+        Play(FREE_SLOT_3);
+        Reveal();
+        var id = Logic.GetBlockByIndex(1).m_BlockId;
+        Keys("PadRight PadA PadDown");
+        Host.Step(0.5);
+        Assert.Equal(3, Logic.GetIndexForBlockId(id));
+
+        Keys("PadLeftShoulder");
+        Host.Step(1.0);
+        Assert.Equal(1, Logic.GetIndexForBlockId(id));
+        Assert.Equal(0, Logic.m_MoveCount);
+
+        Keys("PadRightShoulder");
+        Host.Step(1.0);
+        Assert.Equal(3, Logic.GetIndexForBlockId(id));
+        Assert.Equal(1, Logic.m_MoveCount);
+    }
+
     [Theory]
     [InlineData("T")]
     [InlineData("Space")]

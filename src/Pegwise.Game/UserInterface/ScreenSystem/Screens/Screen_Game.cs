@@ -12,7 +12,7 @@ namespace Quillmark.Pegwise.UI;
 /// string, slides it in, keeps the move counter, goal, live stars and end button up to date, and ends,
 /// retries or leaves the level. The rules live entirely in <see cref="PuzzleLogic"/>.
 /// </summary>
-public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver, IOrientationChangedReceiver
+public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver, IOrientationChangedReceiver
 {
     public const string END_BUTTON_READY = "green_button";
     public const string END_BUTTON_NOT_READY = "red_button";
@@ -120,6 +120,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         var setup = BoardSetup.CreateFromLevelString(level.m_LevelString);
         m_Blocks = new List<Block>();
         m_PuzzleLogic = new PuzzleLogic(setup, this);
+        BeginHistory(m_PuzzleLogic);
 
         var container = m_Container_Blocks.Alive()?.GameObject;
         for (var i = 0; i < setup.m_Blocks.Count; i++)
@@ -261,6 +262,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
             return;
         }
         m_GameEnded = true;
+        EndHistory();
         m_Tutorials.Alive()?.EndTutorial();
         var rating = CurrentRating();
         sLevelToPlay?.SetStarCount(rating);
@@ -345,6 +347,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     {
         if (m_IsRebuilding || m_GameEnded || m_IsBuilding)
             return;
+        EndHistory();
         m_Tutorials.Alive()?.EndTutorial();
         StartSequence(_MoveOutBlocksAndRebuild(true));
         m_IsRebuilding = true;
@@ -411,7 +414,11 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         base.Close();
     }
 
-    protected override void OnDestroy() => StopSequence(m_EndAnimationHandle);
+    protected override void OnDestroy()
+    {
+        StopSequence(m_EndAnimationHandle);
+        ClearHint();
+    }
 
     // ---- moving pieces -----------------------------------------------------------------------
 
