@@ -58,7 +58,8 @@ internal sealed class DesktopHost
     /// <summary>
     /// Texts the game composes in code beyond the localisation files (the font loader needs their
     /// characters): counters and the move counter's zero padding, star tallies, the count-down of an
-    /// advertisement, the chapter button's separator.
+    /// advertisement, the chapter button's separator. tools/subset-fonts.py keeps the same list for the
+    /// shipped fonts.
     /// </summary>
     internal static readonly string[] BootTexts = ["0123456789", "000", "/", ":", " - "];
 
@@ -68,10 +69,13 @@ internal sealed class DesktopHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        using var logFile = OpenDataFolder();
+        if (!TryOpenDataFolder(out var openedLog))
+            return Program.EXIT_NO_DATA_FOLDER;
+        using var logFile = openedLog;
         if (m_Options.Monkey != null)
             Preferences.Store = new MemoryPreferences(); // a soak run leaves the player's progress alone
-        var language = SystemLocale.DeviceLanguage();
+        var platform = DesktopPlatform.Current;
+        var language = platform.DeviceLanguage();
         if (m_Options.Language != null)
         {
             if (DesktopDevice.TryParseLanguage(m_Options.Language, out var chosen))
@@ -81,12 +85,12 @@ internal sealed class DesktopHost
         }
         m_Device = new DesktopDevice(language);
         Device.Current = m_Device;
-        UrlOpener.Handler = OpenInBrowser;
+        UrlOpener.Handler = platform.OpenAddress;
 
         // While the window opens, worker threads find and rasterise the fonts, and make the game's
         // sprites, sounds and layout builders (plain data) and pack the sprites: the window is the longest wait.
         var fontJob = FontAtlas.PrepareAsync(CodePointSet.Collect(CodePointSet.LocalizationFolder, BootTexts));
-        var doubleClick = DoubleClickTime.ReadAsync();
+        var doubleClick = DoubleClick.ReadAsync(platform);
         var window = RememberedWindowSize();
         var position = RememberedWindowPosition();
         OpenAudio();
@@ -99,7 +103,11 @@ internal sealed class DesktopHost
         QualitySettings.AntiAliasing = Window_Debug.StoredAntiAliasing();
         var (startWidth, startHeight) = window ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         var contentJob = Task.Run(() => ContentCaches.Prepare(m_DataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
-        OpenWindow(window, position);
+        if (!OpenWindow(window, position))
+        {
+            // The display went away between the check and the window: say so like the check would.
+            return Program.NoDisplay();
+        }
         var assembled = assembleJob.GetAwaiter().GetResult();
         var sprites = contentJob.GetAwaiter().GetResult();
         m_Fonts = assembled ?? FontAtlas.BuiltIn();
@@ -253,30 +261,38 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// Points the log and the preferences at the data folder. Without a usable folder the game still
-    /// runs, logging to the console and keeping its preferences in memory.
+    /// runs, logging to the console and keeping its preferences in memory; without any place for one
+    /// (no home folder, and none named) it refuses to start rather than scatter the player's data in
+    /// whatever folder it was started from.
     /// </summary>
-    private FileLogSink? OpenDataFolder()
+    private bool TryOpenDataFolder(out FileLogSink? logFile)
     {
-        string folder;
+        logFile = null;
+        string? folder;
         try
         {
-            folder = DataFolder.Resolve(m_Options.DataDir);
+            folder = DataFolder.Resolve(m_Options.DataDir, Environment.GetEnvironmentVariable, DesktopPlatform.Current.DefaultDataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Sink = new SynchronizedLogSink(new ConsoleLogSink());
             Log.Error($"No data folder ({e.Message}): preferences are not kept this time.");
             Preferences.Store = new MemoryPreferences();
-            return null;
+            return true;
+        }
+        if (folder == null)
+        {
+            Console.Error.WriteLine(DataFolderRules.NoFolderMessage(DesktopPlatform.Current.Os));
+            return false;
         }
         m_DataFolder = folder;
-        var file = new FileLogSink(folder);
-        Log.Sink = new SynchronizedLogSink(file);
+        logFile = new FileLogSink(folder);
+        Log.Sink = new SynchronizedLogSink(logFile);
         var preferences = new FilePreferences(folder);
         m_SaveNotice.Attach(preferences);
         Preferences.Store = preferences;
         Log.Info($"Data folder: {folder}");
-        return file;
+        return true;
     }
 
     /// <summary>The window size stored by the last run, if any.</summary>
@@ -299,9 +315,10 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// Opens the window hidden at a size the window system accepts, fits it to the monitor it belongs on
-    /// (the remembered one when it still exists), and only then shows it.
+    /// (the remembered one when it still exists), and only then shows it; false when the window library
+    /// could not open it.
     /// </summary>
-    private void OpenWindow((int Width, int Height)? remembered, (int X, int Y)? position)
+    private bool OpenWindow((int Width, int Height)? remembered, (int X, int Y)? position)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (QualitySettings.VSyncCount > 0 && !Uncapped)
@@ -314,6 +331,8 @@ internal sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Raylib.InitWindow(width, height, TITLE);
+        if (!Raylib.IsWindowReady())
+            return false;
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (!MouseButtonQueue.TryInstall())
@@ -347,6 +366,7 @@ internal sealed class DesktopHost
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         m_WindowedSize = (width, height);
         m_WindowedPosition = WindowPosition();
+        return true;
     }
 
     private static (int X, int Y) WindowPosition()
@@ -457,14 +477,6 @@ internal sealed class DesktopHost
         m_Fonts.Dispose();
         m_Audio.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private static void OpenInBrowser(string url)
-    {
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        Process.Start(start)?.Dispose();
     }
 }
 

@@ -13,10 +13,17 @@ public static class Program
     /// <summary>Exit code when another copy of the game already runs on the same data folder.</summary>
     public const int EXIT_ALREADY_RUNNING = 4;
 
+    /// <summary>Exit code when there is no data folder: no home, and none named.</summary>
+    public const int EXIT_NO_DATA_FOLDER = 5;
+
     // Held for the life of the process: the system lets go of it when the process ends.
     private static DataFolderLock? s_FolderLock;
 
-    public static int Main(string[] args) => CommandLine.Invoke(args, Run);
+    public static int Main(string[] args)
+    {
+        DesktopPlatform.Current.ConnectConsole();
+        return CommandLine.Invoke(args, Run);
+    }
 
     private static int Run(DesktopOptions options)
     {
@@ -29,19 +36,23 @@ public static class Program
         // Before anything opens the log or the preferences. The bare window keeps nothing, and a gallery
         // without a data folder makes its own.
         var keepsData = !options.Bare && (options.Gallery == null || options.DataDir != null);
-        if (keepsData && !LockDataFolder(options.DataDir, out var heldBy))
+        if (keepsData)
         {
-            var message = DataFolderLock.AlreadyRunningMessage(heldBy);
-            Console.Error.WriteLine(message);
-            if (DisplayCheck.DisplayAvailable())
-                AlreadyRunningWindow.Show(message, options.Frames ?? int.MaxValue);
-            return EXIT_ALREADY_RUNNING;
+            switch (LockDataFolder(options.DataDir, out var heldBy))
+            {
+                case FolderState.None:
+                    Console.Error.WriteLine(DataFolderRules.NoFolderMessage(DesktopPlatform.Current.Os));
+                    return EXIT_NO_DATA_FOLDER;
+                case FolderState.Held:
+                    var message = DataFolderLock.AlreadyRunningMessage(heldBy);
+                    Console.Error.WriteLine(message);
+                    if (DesktopPlatform.Current.DisplayAvailable())
+                        AlreadyRunningWindow.Show(message, options.Frames ?? int.MaxValue);
+                    return EXIT_ALREADY_RUNNING;
+            }
         }
-        if (!DisplayCheck.DisplayAvailable())
-        {
-            Console.Error.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
-            return EXIT_NO_DISPLAY;
-        }
+        if (!DesktopPlatform.Current.DisplayAvailable())
+            return NoDisplay();
         if (options.Gallery != null && !Gallery.TryPrepare(ref options))
             return Gallery.EXIT_FAILED;
         if (options.Bare)
@@ -49,22 +60,43 @@ public static class Program
         return new DesktopHost(options).Run();
     }
 
+    /// <summary>Says that no window can be opened; the exit code for it.</summary>
+    internal static int NoDisplay()
+    {
+        Console.Error.WriteLine(DesktopPlatform.Current.NoDisplayMessage);
+        return EXIT_NO_DISPLAY;
+    }
+
+    private enum FolderState
+    {
+        Ours,
+        Held,
+        None,
+    }
+
     /// <summary>
-    /// False when another process holds the data folder (named in <paramref name="folder"/>). Without a
-    /// usable data folder there is nothing to guard: the game then keeps its preferences in memory.
+    /// Held when another process holds the data folder (named in <paramref name="folder"/>); None when
+    /// there is no place for one at all. Without a usable data folder there is nothing to guard: the
+    /// game then keeps its preferences in memory.
     /// </summary>
-    private static bool LockDataFolder(string? dataDir, out string folder)
+    private static FolderState LockDataFolder(string? dataDir, out string folder)
     {
         try
         {
-            folder = DataFolder.Resolve(dataDir);
+            var resolved = DataFolder.Resolve(dataDir, Environment.GetEnvironmentVariable, DesktopPlatform.Current.DefaultDataFolder);
+            if (resolved == null)
+            {
+                folder = "";
+                return FolderState.None;
+            }
+            folder = resolved;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             folder = "";
-            return true;
+            return FolderState.Ours;
         }
-        return DataFolderLock.TryAcquire(folder, out s_FolderLock);
+        return DataFolderLock.TryAcquire(folder, out s_FolderLock) ? FolderState.Ours : FolderState.Held;
     }
 
     /// <summary>The build's step after compiling: 0 when the caches are written, else 1 (the reason logged).</summary>
@@ -77,5 +109,4 @@ public static class Program
         Console.WriteLine($"Content baked into {Path.GetFullPath(folder)} in {clock.ElapsedMilliseconds} ms.");
         return 0;
     }
-
 }

@@ -198,10 +198,25 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAHomeItRefusesInsteadOfKeepingItsDataInTheCurrentFolder()
+    {
+        var home = "no-home-" + Guid.NewGuid().ToString("N"); // relative: no usable home
+        var environment = GameProcess.Environment(null, m_Scratch.FullName);
+        environment["HOME"] = home;
+        environment["XDG_CONFIG_HOME"] = null;
+        using var game = GameProcess.Start(environment, "--frames", "1");
+
+        Assert.Equal(Program.EXIT_NO_DATA_FOLDER, game.WaitForExit(RUN_TIMEOUT));
+        Assert.Contains("--data-dir", game.Error);
+        Assert.Contains("PEGWISE_DATA_DIR", game.Error);
+        Assert.False(Directory.Exists(home), $"the data went to the current folder: {Path.GetFullPath(home)}");
+    }
+
+    [Fact]
     public void WithoutDisplayItSaysSoAndExitsWithThree()
     {
         using var game = GameProcess.Start(GameProcess.Environment(null, m_Scratch.FullName), "--frames", "1");
         Assert.Equal(Program.EXIT_NO_DISPLAY, game.WaitForExit(RUN_TIMEOUT));
-        Assert.Contains(DisplayCheck.NO_DISPLAY_MESSAGE, game.Error);
+        Assert.Contains(DesktopPlatform.Current.NoDisplayMessage, game.Error);
     }
 }

@@ -16,7 +16,7 @@ namespace Pegwise.Desktop.Platform;
 /// first. Where the record does not look as expected nothing is changed, and the per-frame state
 /// serves (with a warning in the log).
 /// </summary>
-internal static unsafe class MouseButtonQueue
+internal static unsafe partial class MouseButtonQueue
 {
     /// <summary>Events beyond this many, not taken by the frame loop, drop the oldest.</summary>
     private const int CAPACITY = 256;
@@ -47,7 +47,7 @@ internal static unsafe class MouseButtonQueue
     {
         if (Installed)
             return true;
-        var window = (nint)Raylib.GetWindowHandle();
+        var window = LibraryWindowRecord();
         if (window == 0 || !TryFindLibraryEntry(out var anchor))
             return false;
         var slots = (nint*)window;
@@ -71,6 +71,26 @@ internal static unsafe class MouseButtonQueue
         while (s_Events.TryDequeue(out var e))
             into.Add(e);
     }
+
+    /// <summary>
+    /// The window library's record of the window, or 0. Its handle is that record only on Linux; on
+    /// Windows it is the native window, which carries the record as its "GLFW" property; macOS hands
+    /// out only the native window, so nothing is changed there.
+    /// </summary>
+    private static nint LibraryWindowRecord()
+    {
+        var handle = (nint)Raylib.GetWindowHandle();
+        if (handle == 0)
+            return 0;
+        if (OperatingSystem.IsLinux())
+            return handle;
+        if (OperatingSystem.IsWindows())
+            return GetPropW(handle, "GLFW");
+        return 0;
+    }
+
+    [LibraryImport("user32.dll", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial nint GetPropW(nint window, string name);
 
     private static bool Matches(nint* at, nint anchor)
     {
