@@ -156,7 +156,7 @@ internal sealed class DesktopHost
         var timeout = autoPlayer == null ? TimeSpan.MaxValue : AutoPlayTimeout(autoPlayer.m_LevelsToPlay);
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
-        while (frame < frames && !m_StopRequested && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
+        while (frame < frames && !m_StopRequested && !Application.QuitRequested && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
         {
             frame++;
             var now = clock.Elapsed.TotalSeconds;

@@ -18,6 +18,9 @@ public sealed class WindowSmokeTests : IDisposable
     private static readonly System.Numerics.Vector2 ACCEPT_TOGGLE = new(-350, -360);
     private static readonly System.Numerics.Vector2 OKAY_BUTTON = new(0, -570);
 
+    /// <summary>The quit button of the "Quit Pegwise?" window.</summary>
+    private static readonly System.Numerics.Vector2 QUIT_QUESTION_QUIT_BUTTON = new(205, -150);
+
     [WindowFact]
     public void AFirstLaunchShowsTheDataUsageNoticeAtTheDefaultSize()
     {
@@ -98,6 +101,35 @@ public sealed class WindowSmokeTests : IDisposable
         // centre (the pixel right of its caption).
         var image = PngImage.Load(shot);
         Assert.True(IsGreen(image.Pixel(452, 695)), $"no consent form after the notice: {image.Pixel(452, 695):X8}");
+    }
+
+    [MouseFact]
+    public void EscapeOnTheMainScreenAsksAndQuitClosesTheGameStoringItsWindow()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        // Every level played: the game opens on the chapter menu, one Escape away from the main screen.
+        var stars = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Content", "Levels.csv")).Skip(1)
+            .Select(line => line.Split(','))
+            .Select(cells => $"\"{cells[0]}_{int.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture):00}\": 1");
+        // The consent answer is given too, so no consent form covers the screens.
+        var consent = $"\"{Pegwise.Ads.ConsentService.STATUS_PREFERENCE_KEY}\": {(int)Pegwise.Ads.ConsentStatus.Obtained}";
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            "{ \"Settings_PrivacyPolicyAccepted\": 1, " + consent + ", " + string.Join(", ", stars) + " }");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "100000", "--data-dir", data);
+        Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
+        var mouse = new Mouse(display.Name, game.Id);
+        Thread.Sleep(1500);
+
+        mouse.Key("Escape"); // the chapters go back to the main screen
+        Thread.Sleep(1200);
+        mouse.Key("Escape"); // "Quit Pegwise?"
+        Thread.Sleep(800);
+        mouse.Press(QUIT_QUESTION_QUIT_BUTTON);
+
+        Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
+        Assert.Contains("Quit requested", game.Error);
+        Assert.Contains("\"Desktop_WindowWidth\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 
     [MouseFact]
@@ -193,6 +225,9 @@ public sealed class WindowSmokeTests : IDisposable
                 steps.AddRange(["mousedown", "1", "sleep", "0.06", "mouseup", "1", "sleep", "0.1"]);
             Xdo([.. steps]);
         }
+
+        /// <summary>Gives the window the keyboard focus and types <paramref name="key"/> (events sent to a window are ignored by it).</summary>
+        public void Key(string key) => Xdo("windowfocus", "--sync", m_Window, "key", key);
 
         private string Xdo(params string[] arguments) => Tools.Run("xdotool", m_Environment, TimeSpan.FromSeconds(20), arguments);
     }

@@ -28,6 +28,8 @@ public static partial class GameArt
         sprites.Add(Icon(m => TurnBack(m, bForward: false)).ToSprite("icon_undo"));
         sprites.Add(Icon(m => TurnBack(m, bForward: true)).ToSprite("icon_redo"));
         sprites.Add(Icon(Bulb).ToSprite("icon_hint"));
+        sprites.Add(Icon(m => m.Line(24f, 48f, 72f, 48f, 16f)).ToSprite("icon_minus"));
+        sprites.Add(Icon(m => m.Line(24f, 48f, 72f, 48f, 16f).Line(48f, 24f, 48f, 72f, 16f)).ToSprite("icon_plus"));
         sprites.Add(Padlock().ToSprite("lock"));
     }
 

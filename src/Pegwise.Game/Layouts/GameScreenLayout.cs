@@ -17,7 +17,7 @@ namespace Quillmark.Pegwise.UI;
 ///     HintSpace         the hint finger's space, the tutorials' own
 ///   HintNotice          what the hint says when it has no step to show, over the level and goal line
 ///   TutorialPanel       the hint text
-///   LevelEnd            the level-end panel: title, three stars, solved label, next-level button
+///   LevelEnd            the level-end panel: title, three stars, solved label, continue and next-level buttons
 /// </code>
 /// </summary>
 internal static class GameScreenLayout
@@ -247,9 +247,11 @@ internal static class GameScreenLayout
         fade.Duration = 0.3f;
         screen.m_SolvedLabelAlphaTween = fade;
 
-        var next = AddTextButton(panel, "NextButton", "button_green", "Button_Next", 480f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
-            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_next");
+        screen.m_ContinueButton = AddTextButton(panel, "NextButton", "button_green", "Button_Next", 430f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
+            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_menu", fontSize: BODY_SIZE);
+        screen.m_NextLevelButton = AddTextButton(panel, "NextLevelButton", "button_green", "Button_NextLevel", 430f, 140f,
+            Screen_Game.LEVEL_END_BUTTON_X, -290f, LEVEL_END_DEPTH + 2, screen.OnNextLevelButton, out _, icon: "icon_next", fontSize: BODY_SIZE);
         // Above the board's claim, so the focus moves here once the panel has come in.
-        next.GameObject.AddComponent<FocusDefault>().Priority = 2;
+        screen.m_ContinueButton.GameObject.AddComponent<FocusDefault>().Priority = 2;
     }
 }

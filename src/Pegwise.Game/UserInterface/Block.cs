@@ -17,7 +17,7 @@ public enum ERotation
 /// the free neighbouring slot along the segment the rules allow, and turns upside down on a double tap.
 /// Every rule question goes to the current <see cref="PuzzleLogic"/>.
 /// </summary>
-public class Block : Component, IBlock, IDoubleClickHandler
+public class Block : Component, IBlock, IDoubleClickHandler, IDragEndHandler
 {
     private const int DEPTH_RAISE = 20;
     private const float TURN_STEP_SECONDS = 0.35f;
@@ -150,8 +150,13 @@ public class Block : Component, IBlock, IDoubleClickHandler
     public void OnDoubleClick()
     {
         var logic = PuzzleLogic.Instance;
-        if (logic is null || !logic.CanBlockRotate(m_BlockID))
+        if (logic is null)
             return;
+        if (!logic.CanBlockRotate(m_BlockID))
+        {
+            RefusalHints.BlockTurnRefused(this);
+            return;
+        }
         StartSequence(_RotateBlock());
         logic.OnBlockRotate(m_BlockID);
     }
@@ -211,6 +216,16 @@ public class Block : Component, IBlock, IDoubleClickHandler
         Audio.Manager.PlaySound("MoveBlock");
         PuzzleLogic.Instance?.OnBlockMove(m_BlockID);
     }
+
+    /// <summary>A drag on the block itself that the rules did not let it follow.</summary>
+    public void OnDragEnd()
+    {
+        if (m_DragSetup.Alive() is { m_AllowMovement: false })
+            RefusalHints.BlockMoveRefused(this);
+    }
+
+    /// <summary>Whether the rules let the block follow a drag now.</summary>
+    public bool CanFollowDrag => m_DragSetup.Alive() is { m_AllowMovement: true };
 
     public void Press(bool pressed) => m_DragSetup.Alive()?.OnPress(pressed);
 

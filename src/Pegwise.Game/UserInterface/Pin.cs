@@ -100,6 +100,7 @@ public class Pin : Component, IPin
         {
             Audio.Manager.PlaySound("error");
             Tweener.Restart(m_PopOutErrorTween);
+            Quillmark.Pegwise.UI.RefusalHints.PinRefused(this);
         }
         UpdatePinColor();
     }

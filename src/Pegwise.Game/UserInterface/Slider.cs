@@ -34,6 +34,9 @@ public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndH
 
     private SequenceHandle? m_GlideHandle;
 
+    /// <summary>A tap on a slider that may not move waits for the double-click time: a second tap turns the block instead.</summary>
+    private SequenceHandle? m_TapRefusal;
+
     public void InitSlider(Block block, ESliderPos startPos, int blockId, int rowIndex)
     {
         m_ParentBlock = block;
@@ -173,13 +176,21 @@ public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndH
         {
             drag.SnapBack();
         }
+        if (drag is not null && !drag.HasValidMovement() && block is { CanFollowDrag: false })
+            RefusalHints.SliderRefused(this);
         block?.StopDrag();
     }
 
     public void OnClick()
     {
-        if (m_DragSetup.Alive() is not { } drag || !drag.HasValidMovement())
+        if (m_DragSetup.Alive() is not { } drag)
             return;
+        if (!drag.HasValidMovement())
+        {
+            StopSequence(m_TapRefusal);
+            m_TapRefusal = StartSequence(_RefuseTapAfterDoubleClickTime());
+            return;
+        }
         drag.SnapToEnd();
         drag.AllowMovement(false);
         m_ParentBlock.Alive()?.StopDrag();
@@ -190,6 +201,13 @@ public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndH
     {
         if (m_DragSetup.Alive() is { } drag && drag.HasValidMovement())
             return;
+        StopSequence(m_TapRefusal);
         m_ParentBlock.Alive()?.OnDoubleClick();
+    }
+
+    private IEnumerator _RefuseTapAfterDoubleClickTime()
+    {
+        yield return new WaitSeconds(ScreenSystem.GetUICamera()?.DoubleClickTime ?? 0.3f);
+        RefusalHints.SliderRefused(this);
     }
 }

@@ -325,6 +325,10 @@ public sealed class ScreenSystemTests : ScreenTestBase
             Assert.Equal(to, ScreenSystem.GetCurrentScreenID());
             Assert.Equal(from == to, screen == ScreenSystem.GetCurrentScreen());
         }
+        // On the main screen Escape asks whether to quit; Escape again closes the question.
+        Assert.True(EngineObject.IsAlive(System.m_Window_Quit));
+        Host.PressKey(Key.Escape);
+        Assert.False(ScreenSystem.IsAnyWindowOpen());
 
         ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Game, 0f);
         Host.Step(0.6);

@@ -77,6 +77,18 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
     /// <summary>The level's number in the whole game, shown in the header.</summary>
     public Label? m_LevelNumber;
 
+    /// <summary>The level-end panel's way back to the level menu.</summary>
+    public Button? m_ContinueButton;
+
+    /// <summary>The level-end panel's way straight into the next level; shown only when there is one to open.</summary>
+    public Button? m_NextLevelButton;
+
+    /// <summary>The level-end buttons' places: side by side, or Continue alone in the middle.</summary>
+    public const float LEVEL_END_BUTTON_X = 225f;
+
+    /// <summary>This end is the first finish of the catalogue's last level: the congratulation follows the stars.</summary>
+    public bool m_FinishedLastLevel;
+
     // ---- opening -----------------------------------------------------------------------------
 
     public override void Open()
@@ -259,11 +271,15 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
         if (!m_ReadyToComplete || m_GameEnded || m_IsBuilding)
         {
             Audio.Manager.PlaySound("cancel");
+            if (!m_ReadyToComplete && !m_GameEnded && !m_IsBuilding)
+                RefusalHints.EndButtonRefused(this);
             return;
         }
         m_GameEnded = true;
         EndHistory();
         m_Tutorials.Alive()?.EndTutorial();
+        m_FinishedLastLevel = sLevelToPlay != null && sLevelToPlay.GetStarCount() == 0
+            && GameController.GetLevelManager()?.IsLastLevelOfCatalogue(sLevelToPlay) == true;
         var rating = CurrentRating();
         sLevelToPlay?.SetStarCount(rating);
         m_EndAnimationHandle = StartSequence(_PlayLevelEndAnimations());
@@ -294,6 +310,12 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
         m_SolvedInLabel.Alive()?.GameObject.SetActive(true);
         foreach (var tween in new Tweener?[] { m_SolvedLabelScaleTween, m_SolvedLabelAlphaTween })
             Tweener.Restart(tween);
+
+        if (m_FinishedLastLevel)
+        {
+            yield return new WaitSeconds(0.8f);
+            ScreenSystem.ShowWindow(GameWindow.WindowId.Ending, true);
+        }
     }
 
     private void AnimateStar(int index)
@@ -374,6 +396,36 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
         ScreenSystem.EnableAllUserInput(false);
         ScreenSystem.ShowBlackOverlay(true, false, 0f);
         ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Levels, 0.3f);
+    }
+
+    /// <summary>The next-level control of the level-end panel: the following level opens with its own board build and tutorial.</summary>
+    public void OnNextLevelButton()
+    {
+        var levelManager = GameController.GetLevelManager();
+        var chapterId = "";
+        var next = sLevelToPlay != null ? levelManager?.GetNextPlayableLevel(sLevelToPlay, out chapterId) : null;
+        if (next == null || levelManager == null)
+        {
+            OnPlayNextLevelButtonPressed();
+            return;
+        }
+        m_Tutorials.Alive()?.EndTutorial();
+        sLevelToPlay = next;
+        Screen_Levels.sCurrentChapterID = chapterId;
+        // The player goes there directly, so the level menu has no unlock left to show for it.
+        levelManager.ClearLastUnlockedLevelId();
+        ScreenSystem.EnableAllUserInput(false);
+        ScreenSystem.ShowBlackOverlay(true, false, 0f);
+        ScreenSystem.ReopenCurrentScreen(0.3f);
+    }
+
+    /// <summary>Next level beside Continue when there is a level to open, otherwise Continue alone.</summary>
+    private void PlaceLevelEndButtons()
+    {
+        var bNext = sLevelToPlay != null && GameController.GetLevelManager()?.GetNextPlayableLevel(sLevelToPlay, out _) != null;
+        m_NextLevelButton.Alive()?.GameObject.SetActive(bNext);
+        if (m_ContinueButton.Alive() is { } continueButton)
+            continueButton.GameObject.LocalPosition = continueButton.GameObject.LocalPosition with { X = bNext ? -LEVEL_END_BUTTON_X : 0f };
     }
 
     public void OpenSettingsWindow() => ScreenSystem.ShowWindow(GameWindow.WindowId.Settings, true);
@@ -477,6 +529,7 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
     {
         if (m_LevelEndContainer.Alive() is { } panel)
             Run(m_LevelEndContainerMoveInTween, TweenedPosition(m_LevelEndContainerMoveInTween, panel), m_LevelEndContainerInPos, 1.25f);
+        PlaceLevelEndButtons();
         SetSolvedLabel();
         Audio.Manager.PlaySound("smack", 1f, 0.5f);
     }

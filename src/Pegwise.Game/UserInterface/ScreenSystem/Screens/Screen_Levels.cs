@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise.Gameplay;
@@ -18,6 +19,9 @@ public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationC
     public ProgressBar m_ProgressBar = null!;
 
     public Label m_ChapterName_Label = null!;
+
+    /// <summary>The chapter's stars as "achieved / possible", printed over the progress bar.</summary>
+    public Label? m_StarCount_Label;
 
     public List<LevelButton> m_LevelButtons = new();
 
@@ -55,11 +59,19 @@ public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationC
             // The focus starts on the next level to play: the first without stars, else the first of all.
             var next = m_LevelButtons.FirstOrDefault(b => (b.m_LevelData?.GetStarCount() ?? 0) == 0) ?? m_LevelButtons.FirstOrDefault();
             next?.GameObject.AddComponent<FocusDefault>();
-            m_ProgressBar.Value = (float)m_Chapter.GetAchievedStarCount() / (m_Chapter.GetLevelCount() * 3);
+            var achieved = m_Chapter.GetAchievedStarCount();
+            var possible = m_Chapter.GetLevelCount() * 3;
+            m_ProgressBar.Value = (float)achieved / possible;
+            if (m_StarCount_Label.Alive() is { } count)
+                count.Text = StarCountText(achieved, possible);
         }
 
         LanguageChanged();
     }
+
+    /// <summary>"17 / 72": the same in every language.</summary>
+    public static string StarCountText(int achieved, int possible) =>
+        achieved.ToString(CultureInfo.InvariantCulture) + " / " + possible.ToString(CultureInfo.InvariantCulture);
 
     public void LanguageChanged()
     {
