@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Quillmark.Pegwise.Gameplay;
 
 namespace Pegwise.Desktop;
 
@@ -48,6 +49,12 @@ internal static class CommandLine
             Description = "Play the next N unplayed levels by themselves (accepting the notice and the consent form, closing ads); exit 0 when all are solved, else 1.",
         };
         autoPlay.Validators.Add(Positive<int>);
+        var autoPlayInput = new Option<string>("--input")
+        {
+            Description = "With --autoplay: play with the mouse (the default), only the keyboard, or only a gamepad: mouse, keyboard or gamepad.",
+            DefaultValueFactory = _ => "mouse",
+        };
+        autoPlayInput.AcceptOnlyFromAmong("mouse", "keyboard", "gamepad");
         var adsDebug = new Option<bool>("--ads-debug") { Description = "Write the ad system's informational lines to the log." };
         var adThreshold = new Option<float?>("--ad-threshold")
         {
@@ -76,6 +83,7 @@ internal static class CommandLine
             benchStart,
             bare,
             autoPlay,
+            autoPlayInput,
             adsDebug,
             adThreshold,
             gallery,
@@ -86,6 +94,8 @@ internal static class CommandLine
         {
             if (result.GetValue(screenshot) != null && result.GetValue(frames) == null)
                 result.AddError("--screenshot needs --frames.");
+            if (result.GetResult(autoPlayInput) is { Implicit: false } && result.GetValue(autoPlay) == null)
+                result.AddError("--input needs --autoplay.");
         });
         root.SetAction(parse => run(new DesktopOptions
         {
@@ -98,6 +108,7 @@ internal static class CommandLine
             BenchStart = parse.GetValue(benchStart),
             Bare = parse.GetValue(bare),
             AutoPlay = parse.GetValue(autoPlay),
+            AutoPlayInput = Enum.Parse<EAutoPlayInput>(parse.GetValue(autoPlayInput) ?? "mouse", ignoreCase: true),
             AdsDebug = parse.GetValue(adsDebug),
             AdThreshold = parse.GetValue(adThreshold),
             Gallery = parse.GetValue(gallery),

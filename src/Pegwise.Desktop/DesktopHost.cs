@@ -35,6 +35,8 @@ internal sealed class DesktopHost
     private readonly DesktopOptions m_Options;
     private readonly DrawList m_DrawList = new();
     private readonly InputBridge m_Input = new();
+    private readonly GamepadPoller m_Gamepad = new();
+    private readonly PointerCursor m_Cursor = new();
     private readonly SaveFailureNotice m_SaveNotice = new();
     private DesktopDevice m_Device = null!;
     private DesktopAudioManager m_Audio = null!;
@@ -120,7 +122,7 @@ internal sealed class DesktopHost
             systems.AdSystem.m_DebugOutput = true;
         if (m_Options.AdThreshold is { } threshold)
             systems.Controller.m_MaxAdTimerThresholdSec = threshold;
-        var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayer.PlanShortest) : null;
+        var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayer.PlanShortest, m_Options.AutoPlayInput) : null;
         try
         {
             if (m_Options.Gallery is { } galleryFolder)
@@ -220,10 +222,14 @@ internal sealed class DesktopHost
         ApplyQuality();
         var root = FirstRoot();
         if (m_Options.Monkey == null) // the monkey is the only input of a soak run
+        {
             m_Input.Poll(root);
+            m_Gamepad.Poll();
+        }
         if (m_Input.FullscreenRequested)
             ToggleFullscreen();
         GameLoop.Tick(seconds);
+        m_Cursor.Update();
         m_Audio.Update();
         m_DrawList.Build();
 

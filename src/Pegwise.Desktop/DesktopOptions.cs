@@ -1,3 +1,5 @@
+using Quillmark.Pegwise.Gameplay;
+
 namespace Pegwise.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -28,6 +30,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Self-play: this many of the next unplayed levels, then exit with 0 when all were solved, else 1.</summary>
     public int? AutoPlay { get; init; }
+
+    /// <summary>What the self-player plays with: the mouse, only keys, or only gamepad buttons.</summary>
+    public EAutoPlayInput AutoPlayInput { get; init; } = EAutoPlayInput.Mouse;
 
     /// <summary>The ad system writes its informational lines.</summary>
     public bool AdsDebug { get; init; }

@@ -125,6 +125,8 @@ internal sealed class Gallery
             GameController.SendUIEvent(UIEventRoutes.LANGUAGE_CHANGED);
 
             OpenScreen(ScreenSystem.ScreenId.Main, 1.2);
+            // A key first, so every shot shows the focus ring on the main answer of what is open.
+            PressKey(Key.Tab);
             Shot("main");
             ShowWindow(GameWindow.WindowId.Settings, "settings");
             ShowWindow(GameWindow.WindowId.LanguageSelection, "language");
@@ -136,6 +138,11 @@ internal sealed class Gallery
             Settle(0.8);
             Shot("debug");
             PressKey(Key.F3);
+            Settle(0.5);
+            PressKey(Key.F1);
+            Settle(0.8);
+            Shot("help");
+            PressKey(Key.F1);
             Settle(0.5);
             ConsentForm();
 
@@ -202,7 +209,7 @@ internal sealed class Gallery
         Preferences.Store.DeleteKey(level.GetSaveKey());
         Screen_Game.sLevelToPlay = level;
         OpenScreen(ScreenSystem.ScreenId.Game, 0.5);
-        var player = AutoPlayer.Begin(1, AutoPlayer.PlanShortest);
+        var player = AutoPlayer.Begin(1, AutoPlayer.PlanShortest, EAutoPlayInput.Keyboard);
         WaitUntil(() => player.IsFinished, "self-play of level " + level.GetSaveKey());
         if (!player.Succeeded)
             throw new GalleryFailure(player.Failure ?? "self-play failed");

@@ -1,3 +1,5 @@
+using Quillmark.Pegwise.Gameplay;
+
 namespace Pegwise.Desktop.Tests;
 
 public class CommandLineTests
@@ -8,7 +10,7 @@ public class CommandLineTests
         DesktopOptions? seen = null;
         var code = CommandLine.Invoke(
             ["--data-dir", "/tmp/p w", "--language", "German", "--frames", "5", "--screenshot", "out.png", "--speed", "2.5",
-             "--autoplay", "6", "--ads-debug", "--ad-threshold", "0", "--gallery", "shots"],
+             "--autoplay", "6", "--input", "gamepad", "--ads-debug", "--ad-threshold", "0", "--gallery", "shots"],
             options =>
             {
                 seen = options;
@@ -23,6 +25,7 @@ public class CommandLineTests
             Screenshot = "out.png",
             Speed = 2.5,
             AutoPlay = 6,
+            AutoPlayInput = EAutoPlayInput.Gamepad,
             AdsDebug = true,
             AdThreshold = 0f,
             Gallery = "shots",
@@ -54,6 +57,7 @@ public class CommandLineTests
     [InlineData("--autoplay", "all")]
     [InlineData("--ad-threshold", "-1")]
     [InlineData("--ad-threshold", "soon")]
+    [InlineData("--input", "keyboard")] // without --autoplay
     public void BadCommandLinesStopBeforeTheWindow(string option, string value)
     {
         var ran = false;

@@ -24,6 +24,9 @@ internal sealed class InputBridge
         (KeyboardKey.H, Key.H), (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
         (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
         (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.T, Key.T), (KeyboardKey.P, Key.P), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
     ];
 
     private readonly List<(bool Down, Vector2 Position)> m_Buttons = new();

@@ -45,6 +45,28 @@ public sealed class EventCamera : Component
 
     public bool IsDragging => _dragging && _pressed.Alive() is not null;
 
+    /// <summary>The object under the pointer while nothing is pressed, if any.</summary>
+    public GameObject? Hovered => _hovered.Alive();
+
+    /// <summary>Whether the pointer should show a hand: the object it holds or hovers wants one (<see cref="IPointerHand"/>).</summary>
+    public static bool PointerWantsHand
+    {
+        get
+        {
+            foreach (var camera in s_Enabled)
+            {
+                if (!camera.IsActiveAndEnabled || (camera.Pressed ?? camera.Hovered) is not { } go)
+                    continue;
+                foreach (var c in go._components)
+                {
+                    if (c is IPointerHand { WantsHand: true } && c._enabled && !c._destroyed)
+                        return true;
+                }
+            }
+            return false;
+        }
+    }
+
     public static IReadOnlyList<EventCamera> AllEnabled => s_Enabled;
 
     protected override void OnEnable() => s_Enabled.Add(this);

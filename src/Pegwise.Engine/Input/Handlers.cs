@@ -40,3 +40,9 @@ public interface IHoverHandler
     /// <summary>The pointer came over this object (true) or left it (false) while not pressed.</summary>
     void OnHover(bool hovered);
 }
+
+/// <summary>The pointer turns into a hand over this object while <see cref="WantsHand"/> holds.</summary>
+public interface IPointerHand
+{
+    bool WantsHand { get; }
+}

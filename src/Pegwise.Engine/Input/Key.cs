@@ -1,6 +1,9 @@
 namespace Pegwise.Engine;
 
-/// <summary>Keyboard keys the host can report.</summary>
+/// <summary>
+/// Keys the host can report: the keyboard's, and the gamepad's buttons (the <c>Pad</c> keys), which go
+/// through the same presses, releases and repeats.
+/// </summary>
 public enum Key
 {
     None,
@@ -34,4 +37,28 @@ public enum Key
 
     /// <summary>Either Shift key.</summary>
     Shift,
+    T,
+    P,
+    E,
+    R,
+    Digit1,
+    Digit2,
+    Digit3,
+
+    // The gamepad: the D-pad (the left stick presses it too), the four face buttons, the shoulders,
+    // the triggers, Start and Back.
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+    PadA,
+    PadB,
+    PadX,
+    PadY,
+    PadLeftShoulder,
+    PadRightShoulder,
+    PadLeftTrigger,
+    PadRightTrigger,
+    PadStart,
+    PadBack,
 }

@@ -4,13 +4,15 @@ namespace Pegwise.Engine;
 
 /// <summary>
 /// A clickable control: raises <see cref="OnClick"/> when clicked while <see cref="IsEnabled"/>, tints its
-/// target widget for hover, press and disabled, and grows a little while pressed.
+/// target widget for hover, press and disabled, and grows a little while hovered and more while pressed.
+/// It takes the keyboard focus while enabled (unless <see cref="Focusable"/> is off), and Enter presses it.
 /// </summary>
-public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHandler
+public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHandler, IFocusable, IPointerHand
 {
     private bool _isEnabled = true;
     private bool _pressed;
     private bool _hovered;
+    private bool _scaled;
     private Vector3 _restScale;
     private Color4? _defaultColor;
 
@@ -28,6 +30,16 @@ public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHand
 
     /// <summary>Scale factor while pressed (1: no bump).</summary>
     public float PressScale { get; set; } = 1.05f;
+
+    /// <summary>Scale factor while the pointer is over the enabled button.</summary>
+    public float HoverScale { get; set; } = 1.03f;
+
+    /// <summary>Off: the focus passes the button by (pieces of the board that have keys of their own).</summary>
+    public bool Focusable { get; set; } = true;
+
+    bool IFocusable.CanFocus => Focusable && _isEnabled;
+
+    bool IPointerHand.WantsHand => _isEnabled;
 
     public Color4 HoverTint { get; set; } = Color4.White;
     public Color4 PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
@@ -68,8 +80,9 @@ public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHand
 
     protected override void OnDisable()
     {
-        Release();
+        _pressed = false;
         _hovered = false;
+        ApplyScale();
         ApplyTint();
     }
 
@@ -77,17 +90,8 @@ public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHand
     {
         if (pressed && !_isEnabled)
             return;
-        if (pressed)
-        {
-            _pressed = true;
-            var target = ScaleTarget ?? GameObject;
-            _restScale = target.LocalScale;
-            target.LocalScale = _restScale * PressScale;
-        }
-        else
-        {
-            Release();
-        }
+        _pressed = pressed;
+        ApplyScale();
         ApplyTint();
     }
 
@@ -110,20 +114,40 @@ public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHand
     void IHoverHandler.OnHover(bool hovered)
     {
         _hovered = hovered;
+        ApplyScale();
         ApplyTint();
     }
 
     /// <summary>Clicks the button from code, as a touch would.</summary>
     public void Click() => ((IClickHandler)this).OnClick();
 
+    void IFocusable.FocusActivate() => Click();
+
     private void Release()
     {
-        if (!_pressed)
-            return;
         _pressed = false;
+        ApplyScale();
+    }
+
+    /// <summary>Grows the scale target while pressed or hovered and puts its own scale back after.</summary>
+    private void ApplyScale()
+    {
         var target = ScaleTarget ?? GameObject;
-        if (!target.IsDestroyed)
+        if (target.IsDestroyed)
+            return;
+        var factor = _pressed ? PressScale : _hovered && _isEnabled ? HoverScale : 1f;
+        if (factor != 1f)
+        {
+            if (!_scaled)
+                _restScale = target.LocalScale;
+            _scaled = true;
+            target.LocalScale = _restScale * factor;
+        }
+        else if (_scaled)
+        {
+            _scaled = false;
             target.LocalScale = _restScale;
+        }
     }
 
     private void ApplyTint()

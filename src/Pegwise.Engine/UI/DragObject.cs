@@ -7,7 +7,7 @@ namespace Pegwise.Engine;
 /// target stays where it was placed (unless <see cref="Momentum"/> lets it glide on). The touch events are
 /// virtual, so a behaviour built on it can filter them and call the base to move.
 /// </summary>
-public class DragObject : Component, IPressHandler, IDragHandler, IDragEndHandler
+public class DragObject : Component, IPressHandler, IDragHandler, IDragEndHandler, IPointerHand
 {
     private Vector3 _velocity;
 
@@ -20,6 +20,9 @@ public class DragObject : Component, IPressHandler, IDragHandler, IDragEndHandle
     public bool Momentum { get; set; }
 
     public bool IsPressed { get; private set; }
+
+    /// <summary>Whether the pointer shows a hand over it: it can be dragged now.</summary>
+    public virtual bool WantsHand => true;
 
     public virtual void OnPress(bool pressed)
     {

@@ -54,7 +54,7 @@ public sealed class ScrollView : Component
             Rect? bounds = null;
             foreach (var w in _widgets)
             {
-                if (!w.Enabled || w is not (Sprite or Label))
+                if (!w.Enabled || w._decoration || w is not (Sprite or Label))
                     continue;
                 var rect = DrawList.TransformBounds(w.LocalRect, w.GameObject.LocalToWorld * toView);
                 bounds = bounds is { } b ? b.Union(rect) : rect;
@@ -76,6 +76,20 @@ public sealed class ScrollView : Component
     {
         _velocity = 0;
         MoveBy(-delta * ScrollSpeed);
+    }
+
+    /// <summary>Scrolls just far enough that <paramref name="worldRect"/> (a part of the content, in UI space) lies inside the view.</summary>
+    public void ScrollIntoView(Rect worldRect)
+    {
+        const float MARGIN = 24f;
+        Matrix3x2.Invert(GameObject.LocalToWorld, out var toView);
+        var rect = DrawList.TransformBounds(worldRect, toView);
+        var view = ViewRect;
+        _velocity = 0;
+        if (rect.Height + 2 * MARGIN >= view.Height || rect.YMax + MARGIN > view.YMax)
+            MoveBy(view.YMax - MARGIN - rect.YMax);
+        else if (rect.Y - MARGIN < view.Y)
+            MoveBy(view.Y + MARGIN - rect.Y);
     }
 
     /// <summary>Puts the top of the content at the top of the view.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pegwise.Engine;
 
 /// <summary>
@@ -5,10 +7,12 @@ namespace Pegwise.Engine;
 /// changes, exactly as a click would. Toggles of one non-zero <see cref="Group"/> form a set in which one is
 /// on: turning one on turns the others off, and clicking the one that is on leaves it on.
 /// </summary>
-public sealed class Toggle : Component, IClickHandler
+public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable, IPointerHand
 {
     private static readonly List<Toggle> s_Enabled = new();
     private bool _value;
+    private bool _hovered;
+    private Vector3 _restScale;
 
     static Toggle() => GameLoop.ResetDone += s_Enabled.Clear;
 
@@ -26,6 +30,34 @@ public sealed class Toggle : Component, IClickHandler
 
     /// <summary>Clicks are ignored while false.</summary>
     public bool IsEnabled { get; set; } = true;
+
+    /// <summary>Scale factor of the toggle's object while the pointer is over it.</summary>
+    public float HoverScale { get; set; } = 1.03f;
+
+    /// <summary>Off: the focus passes the toggle by.</summary>
+    public bool Focusable { get; set; } = true;
+
+    bool IFocusable.CanFocus => Focusable && IsEnabled;
+
+    void IFocusable.FocusActivate() => ((IClickHandler)this).OnClick();
+
+    bool IPointerHand.WantsHand => IsEnabled;
+
+    void IHoverHandler.OnHover(bool hovered)
+    {
+        if (hovered == _hovered)
+            return;
+        _hovered = hovered;
+        if (hovered)
+        {
+            _restScale = GameObject.LocalScale;
+            GameObject.LocalScale = _restScale * HoverScale;
+        }
+        else
+        {
+            GameObject.LocalScale = _restScale;
+        }
+    }
 
     public bool Value
     {
@@ -75,7 +107,12 @@ public sealed class Toggle : Component, IClickHandler
 
     protected override void OnEnable() => s_Enabled.Add(this);
 
-    protected override void OnDisable() => s_Enabled.Remove(this);
+    protected override void OnDisable()
+    {
+        s_Enabled.Remove(this);
+        if (_hovered)
+            ((IHoverHandler)this).OnHover(false);
+    }
 
     private void UpdateCheckmark()
     {

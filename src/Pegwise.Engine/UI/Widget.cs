@@ -17,6 +17,9 @@ public class Widget : Component, IAlphaTarget
     // Set by the kinds that draw something (sprites, labels); plain widgets are containers and anchors.
     internal bool _emits;
 
+    /// <summary>Drawn over the content without being part of it (the focus ring): scroll bounds leave it out.</summary>
+    internal bool _decoration;
+
     /// <summary>Drawing order inside the widget's panel: higher is drawn later (on top).</summary>
     public int Depth { get; set; }
 

@@ -12,6 +12,7 @@ namespace Quillmark.Pegwise.Gameplay;
 /// it as pointer gestures at the pieces' places (drag a block to its target, double-tap to turn, tap a
 /// slider or a pin), presses the end button, waits for the level-end panel, presses the next-level
 /// control and picks the next level in the level menu. It closes interstitials when they can be closed.
+/// With a <see cref="KeyPlayDriver"/> it does all of that by keys or gamepad buttons instead.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -30,6 +31,9 @@ public sealed class AutoPlayer : Component
 
     /// <summary>Gives a solution for a level string, or null when there is none.</summary>
     public Func<string, IReadOnlyList<PuzzleStep>?>? m_Planner;
+
+    /// <summary>Plays by keys or gamepad buttons when set; by the pointer otherwise.</summary>
+    public KeyPlayDriver? m_KeyDriver;
 
     public int LevelsCompleted { get; private set; }
 
@@ -62,13 +66,16 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>Creates the player on its own scene object; it starts with the next frame.</summary>
-    public static AutoPlayer Begin(int levelsToPlay, Func<string, IReadOnlyList<PuzzleStep>?> planner)
+    public static AutoPlayer Begin(int levelsToPlay, Func<string, IReadOnlyList<PuzzleStep>?> planner,
+        EAutoPlayInput input = EAutoPlayInput.Mouse)
     {
         var go = new GameObject("AutoPlayer");
         go.SetActive(false);
         var player = go.AddComponent<AutoPlayer>();
         player.m_LevelsToPlay = levelsToPlay;
         player.m_Planner = planner;
+        if (input != EAutoPlayInput.Mouse)
+            player.m_KeyDriver = new KeyPlayDriver(input, player.Fail);
         go.SetActive(true);
         return player;
     }
@@ -84,6 +91,7 @@ public sealed class AutoPlayer : Component
                 break;
             yield return PlayLevel(n == m_LevelsToPlay - 1);
         }
+        m_KeyDriver?.Release();
         IsFinished = true;
         Succeeded = Failure == null;
         if (Succeeded)
@@ -119,7 +127,7 @@ public sealed class AutoPlayer : Component
             yield break;
         }
 
-        yield return TapObject(screen.m_SpriteEndButton!.GameObject);
+        yield return m_KeyDriver != null ? m_KeyDriver.EndLevel(screen) : TapObject(screen.m_SpriteEndButton!.GameObject);
         yield return WaitFor(() => screen.m_GameEnded && screen.m_SolvedInLabel.Alive()?.GameObject.ActiveSelf == true, $"level {key}: the level-end panel");
         if (Failure != null)
             yield break;
@@ -141,6 +149,11 @@ public sealed class AutoPlayer : Component
 
     private IEnumerator PerformStep(Screen_Game screen, PuzzleStep step, string what)
     {
+        if (m_KeyDriver != null)
+        {
+            yield return m_KeyDriver.PerformStep(screen, step, what, WaitFor);
+            yield break;
+        }
         var logic = screen.m_PuzzleLogic!;
         switch (step.Kind)
         {
@@ -241,12 +254,19 @@ public sealed class AutoPlayer : Component
         yield return WaitFor(screen.IsBoardAtRest, what + ": the board did not come to rest");
         if (Failure != null)
             yield break;
-        Input.InjectKeyDown(Key.Control);
-        Input.InjectKeyDown(Key.Z);
-        yield return null;
-        Input.InjectKeyUp(Key.Z);
-        Input.InjectKeyUp(Key.Control);
-        yield return null;
+        if (m_KeyDriver != null)
+        {
+            yield return m_KeyDriver.Undo();
+        }
+        else
+        {
+            Input.InjectKeyDown(Key.Control);
+            Input.InjectKeyDown(Key.Z);
+            yield return null;
+            Input.InjectKeyUp(Key.Z);
+            Input.InjectKeyUp(Key.Control);
+            yield return null;
+        }
         yield return WaitFor(() => screen.IsBoardAtRest() && logic.TakeSnapshot().Equals(before), what + ": Ctrl+Z did not take it back");
         if (Failure == null)
             DetoursUndone++;
@@ -342,7 +362,7 @@ public sealed class AutoPlayer : Component
         yield return null;
     }
 
-    private static IEnumerator TapObject(GameObject target) => Tap(HeadlessHost.CenterOf(target));
+    private IEnumerator TapObject(GameObject target) => m_KeyDriver?.Press(target) ?? Tap(HeadlessHost.CenterOf(target));
 
     private IEnumerator TapNamed(GameObject under, string name, string what)
     {
@@ -359,6 +379,12 @@ public sealed class AutoPlayer : Component
         yield return WaitFor(() => !IsCovered(), "the way to " + what);
         if (Failure != null)
             yield break;
+        if (m_KeyDriver != null)
+        {
+            // Focusing a control in a list scrolls it into view.
+            yield return m_KeyDriver.Press(target);
+            yield break;
+        }
         for (var tries = 0; tries < 200 && !IsHit(HeadlessHost.CenterOf(target), target); tries++)
         {
             var view = target.GetComponentInParent<ScrollView>();

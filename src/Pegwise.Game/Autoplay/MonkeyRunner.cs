@@ -57,7 +57,7 @@ public sealed class MonkeyRunner : IDisposable
 
     private readonly record struct FrameInput(EInput Kind, Vector2 Position = default, float Scroll = 0f, Key Key = Key.None);
 
-    private static readonly Key[] DEBUG_KEYS = [Key.F1, Key.F3, Key.F6];
+    private static readonly Key[] DEBUG_KEYS = [Key.F2, Key.F3, Key.F6];
 
     private readonly System.Random m_Random;
     private readonly Queue<FrameInput> m_Plan = new();

@@ -182,6 +182,9 @@ internal static class BoardLayouts
         var button = go.AddComponent<Button>();
         button.Target = needle;
         button.PressScale = 1f;
+        button.HoverScale = 1f;
+        // The keys reach the pins through the board's cursor.
+        button.Focusable = false;
         button.OnClick += pin.OnClick;
         pin.m_Button = button;
 

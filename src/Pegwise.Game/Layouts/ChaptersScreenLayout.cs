@@ -39,7 +39,7 @@ internal static class ChaptersScreenLayout
         screen.m_Grid_ChapterButtons = grid;
 
         AddTextButton(root, "ContinueButton", "button_green", "Button_Next", 600f, 150f, 0f, -810f, 2,
-            screen.OnExitButton, out _, icon: "icon_next");
+            screen.OnExitButton, out _, icon: "icon_next").GameObject.AddComponent<FocusDefault>();
         return root;
     }
 

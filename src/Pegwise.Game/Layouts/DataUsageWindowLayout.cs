@@ -26,11 +26,13 @@ internal static class DataUsageWindowLayout
             window.OnOpenPrivacyPolicy, out _, icon: "icon_privacy", fontSize: BODY_SIZE);
 
         var accept = Node(frame, "AcceptRow", 0f, -360f);
-        AddCheckbox(accept, "AcceptToggle", -350f, 0f, 3, window.OnAcceptToggle, touchWidth: 800f);
+        // The focus starts on the box; once it is ticked, OK is enabled and takes the focus.
+        AddCheckbox(accept, "AcceptToggle", -350f, 0f, 3, window.OnAcceptToggle, touchWidth: 800f).GameObject.AddComponent<FocusDefault>();
         AddLabel(accept, "AcceptLabel", "DataUsage_Accept", 660f, 120f, 50f, 0f, BODY_SIZE, DARK_WOOD, 3, TextAlign.Left);
 
         window.m_ButtonOkay = AddTextButton(frame, "OkayButton", "button_green", "Button_Okay", 520f, 150f, 0f, -570f, 2,
             window.OnOkayButton, out window.m_LabelOkayButton, fontSize: HEADER_SIZE);
+        window.m_ButtonOkay.GameObject.AddComponent<FocusDefault>().Priority = 2;
         return root;
     }
 }

@@ -31,7 +31,8 @@ internal static class EndingWindowLayout
 
         window.m_ChapterLines = Node(frame, "ChapterLines", 0f, 20f);
 
-        AddTextButton(frame, "CloseTextButton", "button_green", "Button_Close", 480f, 140f, 0f, -540f, 2, window.CloseWindow, out _);
+        AddTextButton(frame, "CloseTextButton", "button_green", "Button_Close", 480f, 140f, 0f, -540f, 2, window.CloseWindow, out _)
+            .GameObject.AddComponent<FocusDefault>();
         return root;
     }
 

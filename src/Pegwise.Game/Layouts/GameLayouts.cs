@@ -20,6 +20,7 @@ public static class GameLayouts
         Resources.Register(QuitWindowLayout.PATH, QuitWindowLayout.Build);
         Resources.Register(EndingWindowLayout.PATH, EndingWindowLayout.Build);
         Resources.Register(PrivacyPolicyWindowLayout.PATH, PrivacyPolicyWindowLayout.Build);
+        Resources.Register(HelpWindowLayout.PATH, HelpWindowLayout.Build);
         Resources.Register(LoadingOverlayLayout.PATH, LoadingOverlayLayout.Build);
         BoardLayouts.Register();
     }

@@ -54,6 +54,10 @@ internal static class GameScreenLayout
         BuildEndBlock(board, screen);
         BuildStepButtons(screen);
         BuildButtons(board, screen);
+        var cursor = board.AddComponent<BoardCursor>();
+        cursor.m_Screen = screen;
+        screen.m_BoardCursor = cursor;
+        board.AddComponent<FocusDefault>();
         BuildTutorials(root, board, screen);
         BuildHint(root, board, screen);
         BuildLevelEnd(root, screen);
@@ -247,5 +251,7 @@ internal static class GameScreenLayout
             screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_menu", fontSize: BODY_SIZE);
         screen.m_NextLevelButton = AddTextButton(panel, "NextLevelButton", "button_green", "Button_NextLevel", 430f, 140f,
             Screen_Game.LEVEL_END_BUTTON_X, -290f, LEVEL_END_DEPTH + 2, screen.OnNextLevelButton, out _, icon: "icon_next", fontSize: BODY_SIZE);
+        // Above the board's claim, so the focus moves here once the panel has come in.
+        screen.m_ContinueButton.GameObject.AddComponent<FocusDefault>().Priority = 2;
     }
 }

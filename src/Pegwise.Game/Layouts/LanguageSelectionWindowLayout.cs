@@ -40,7 +40,7 @@ internal static class LanguageSelectionWindowLayout
             AddLanguageButton(frame, LANGUAGES[i], x, y);
         }
         AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, -HEIGHT * 0.5f + 140f, 2,
-            window.CloseWindow, out _);
+            window.CloseWindow, out _).GameObject.AddComponent<FocusDefault>();
         return root;
     }
 

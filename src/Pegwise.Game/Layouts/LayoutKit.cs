@@ -51,6 +51,7 @@ internal static class LayoutKit
     public const int WINDOW_DEBUG_DEPTH = 120;
     public const int WINDOW_ENDING_DEPTH = 105;
     public const int WINDOW_QUIT_DEPTH = 115;
+    public const int WINDOW_HELP_DEPTH = 118;
     /// <summary>The screen system's own fingers (debug key, services): over screens and windows, under the covers.</summary>
     public const int SERVICE_FINGER_DEPTH = 800;
     public const int LOADING_OVERLAY_DEPTH = 900;
@@ -226,6 +227,14 @@ internal static class LayoutKit
     /// <summary>The red close button at the top-right corner of a window frame.</summary>
     public static Button AddCloseButton(GameObject frame, float frameHeight, Action onClick) =>
         AddIconButton(frame, "CloseButton", "icon_close", WINDOW_WIDTH * 0.5f - 40f, frameHeight * 0.5f - 40f, 4, onClick, "button_red", 110f);
+
+    /// <summary>The "?" button at the top-left corner of a window frame, opposite the close button: it opens the list of keys.</summary>
+    public static Button AddHelpButton(GameObject frame, float frameHeight, Action onClick)
+    {
+        var button = AddButton(frame, "HelpButton", "button_wood", 110f, 110f, -WINDOW_WIDTH * 0.5f + 40f, frameHeight * 0.5f - 40f, 4, onClick);
+        AddLabel(button.GameObject, "Mark", null, 64f, 72f, 0f, 0f, CAPTION_SIZE, CREAM, 5).Text = "?";
+        return button;
+    }
 
     // ---- tweens ------------------------------------------------------------------------------
 

@@ -26,7 +26,7 @@ internal static class MainScreenLayout
             AddSprite(root, "Star" + i, "star_full", 130f, 130f, (i - 1) * 150f, -120f + (i == 1 ? 28f : 0f), 2);
 
         AddTextButton(root, "PlayButton", "button_green", "Button_Play", 680f, 190f, 0f, -420f, 3,
-            screen.OnPlayButton, out _, icon: "icon_play", fontSize: HEADER_SIZE);
+            screen.OnPlayButton, out _, icon: "icon_play", fontSize: HEADER_SIZE).GameObject.AddComponent<FocusDefault>();
         AddTextButton(root, "SettingsButton", "button_wood", "Button_Settings", 680f, 150f, 0f, -610f, 3,
             screen.OpenSettingsWindow, out _, icon: "icon_settings");
         AddTextButton(root, "QuitButton", "button_wood", "Button_Quit", 680f, 130f, 0f, -790f, 3,

@@ -63,6 +63,7 @@ internal static class PrivacyPolicyWindowLayout
             window.OnWebPageButton, out _, icon: "icon_privacy", fontSize: BODY_SIZE);
         window.m_CloseButton = AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 300f, 120f, 0f, BUTTON_Y, 2,
             window.CloseWindow, out _);
+        window.m_CloseButton.GameObject.AddComponent<FocusDefault>();
         return root;
     }
 }

@@ -17,7 +17,9 @@ internal static class QuitWindowLayout
         var frame = WindowRoot(root, WINDOW_QUIT_DEPTH, HEIGHT, "Button_Quit", out window.m_Panel);
         AddCloseButton(frame, HEIGHT, window.CloseWindow);
         AddLabel(frame, "Question", "Quit_Question", 800f, 160f, 0f, 70f, CAPTION_SIZE, DARK_WOOD, 3);
-        AddTextButton(frame, "CancelButton", "button_wood", "Button_Cancel", 380f, 140f, -205f, -150f, 2, window.CloseWindow, out _);
+        // The keys start on the harmless answer.
+        AddTextButton(frame, "CancelButton", "button_wood", "Button_Cancel", 380f, 140f, -205f, -150f, 2, window.CloseWindow, out _)
+            .GameObject.AddComponent<FocusDefault>();
         AddTextButton(frame, "QuitButton", "button_red", "Button_Quit", 380f, 140f, 205f, -150f, 2, window.OnQuitButton, out _,
             icon: "icon_close");
         return root;

@@ -27,6 +27,7 @@ internal static class SettingsWindowLayout
         window.m_WindowId = GameWindow.WindowId.Settings;
         var frame = WindowRoot(root, WINDOW_SETTINGS_DEPTH, HEIGHT, "Settings_Title", out window.m_Panel);
         AddCloseButton(frame, HEIGHT, window.CloseWindow);
+        AddHelpButton(frame, HEIGHT, window.OnShowHelp);
 
         var y = FIRST_ROW;
         window.m_ToggleMuteSound = AddSwitchRow(frame, "Sound", "Settings_Sound", "icon_sound_on", "icon_sound_off", y,
@@ -51,7 +52,8 @@ internal static class SettingsWindowLayout
         window.m_PrivacyOptions = AddTextButton(frame, "PrivacyOptionsButton", "button_wood", "Settings_PrivacyOptions", ROW_WIDTH, 124f,
             0f, y, 2, window.OnShowPrivacyOptions, out _, icon: "icon_privacy", fontSize: BODY_SIZE);
         y -= ROW_STEP + 20f;
-        AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, y, 2, window.CloseWindow, out _);
+        AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, y, 2, window.CloseWindow, out _)
+            .GameObject.AddComponent<FocusDefault>();
         return root;
     }
 

@@ -41,6 +41,7 @@ public static class UISceneLayout
         var cameraObject = LayoutKit.Node(uiRootObject, UI_CAMERA_NAME);
         var uiCamera = cameraObject.AddComponent<Camera>();
         var eventCamera = cameraObject.AddComponent<EventCamera>();
+        cameraObject.AddComponent<FocusNavigator>();
         var shake = cameraObject.AddComponent<CameraShake>();
         shake.Strength = SHAKE_STRENGTH;
         shake.Duration = SHAKE_SECONDS;

@@ -29,7 +29,7 @@ public sealed class ConsentFormOverlay : Component
         AdOverlayLayout.AddButton(window, "DeclineButton", "button_wood", "Consent_Decline", new Vector2(400f, 140f),
             new Vector2(-215f, -430f), 3, form.Decline);
         AdOverlayLayout.AddButton(window, "AcceptButton", "button_green", "Consent_Accept", new Vector2(400f, 140f),
-            new Vector2(215f, -430f), 3, form.Accept);
+            new Vector2(215f, -430f), 3, form.Accept).GameObject.AddComponent<FocusDefault>();
         return form;
     }
 

@@ -77,6 +77,8 @@ public sealed class InterstitialOverlay : Component
         cardButton.PressScale = 1f;
         cardButton.PressedTint = Color4.White;
         cardButton.OnClick += Click;
+        // The keys only ever close the advertisement; they never open it.
+        cardButton.Focusable = false;
         var headline = AdOverlayLayout.AddLabel(card.GameObject, "Headline", "Ad_SampleHeadline", AdOverlayLayout.TITLE_SIZE,
             AdOverlayLayout.DARK_WOOD, new Vector2(820f, 320f), new Vector2(0f, 400f), 2);
         headline.Bold = true;
@@ -87,6 +89,7 @@ public sealed class InterstitialOverlay : Component
             new Vector2(400f, 100f), new Vector2(292f, TOP_BAND_Y), 10, TextAlign.Right);
         m_CloseButton = AdOverlayLayout.AddButton(go, "CloseButton", "button_red", "Button_Close", new Vector2(400f, 130f),
             new Vector2(292f, TOP_BAND_Y), 10, Close, "icon_close").GameObject;
+        m_CloseButton.AddComponent<FocusDefault>();
     }
 
     protected override void Update()

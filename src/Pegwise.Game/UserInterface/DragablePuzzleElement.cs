@@ -66,6 +66,8 @@ public class DragablePuzzleElement : DragObject
             PlaceAt(end.WorldPosition);
     }
 
+    public override bool WantsHand => CanMove();
+
     public override void OnPress(bool pressed)
     {
         if (CanMove())

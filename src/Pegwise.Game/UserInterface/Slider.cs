@@ -10,8 +10,11 @@ using Quillmark.Pegwise.UI;
 /// every touch with its block: while the block stands more than 0.025 from its start a large slider
 /// is held back; while a large slider stands more than 0.05 from its start the block does not follow.
 /// </summary>
-public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndHandler, IClickHandler, IDoubleClickHandler
+public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndHandler, IClickHandler, IDoubleClickHandler, IPointerHand
 {
+    /// <summary>The hand shows over a slider that can move now.</summary>
+    public bool WantsHand => m_DragSetup.Alive()?.HasValidMovement() == true;
+
     /// <summary>Block travel (world units) beyond which a large slider gives way.</summary>
     public const float BLOCK_TAKES_OVER_DISTANCE = 0.025f;
 

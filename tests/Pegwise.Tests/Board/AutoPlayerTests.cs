@@ -38,6 +38,34 @@ public sealed class AutoPlayerTests : BoardTestBase
         Assert.Empty(LogLines.Errors);
     }
 
+    [Theory]
+    [InlineData(EAutoPlayInput.Keyboard, InputDevice.Keyboard)]
+    [InlineData(EAutoPlayInput.Gamepad, InputDevice.Gamepad)]
+    public void By_keys_or_gamepad_alone_the_self_player_gets_from_the_notice_through_three_levels(EAutoPlayInput input, InputDevice device)
+    {
+        File.WriteAllLines(ContentFolder.GetPath(GameSystems.LEVELS_FILE), CATALOGUE);
+        GameBoot.Boot();
+        var devices = new HashSet<InputDevice>();
+        void Seen(InputDevice d) => devices.Add(d);
+        Input.LastDeviceChanged += Seen;
+        try
+        {
+            var player = AutoPlayer.Begin(3, AutoPlayer.PlanShortest, input);
+            Assert.True(Host.StepUntil(() => player.IsFinished, 120), "the self-player did not finish");
+
+            Assert.True(player.Succeeded, player.Failure);
+            Assert.Equal(3, player.LevelsCompleted);
+            Assert.Equal(3, Prefs.GetInt("Chapter_Easy_01", 0));
+            Assert.True(GameSettings.m_PrivacyPolicyAccepted);
+            Assert.Equal([device], devices);
+            Assert.Empty(LogLines.Errors);
+        }
+        finally
+        {
+            Input.LastDeviceChanged -= Seen;
+        }
+    }
+
     [Fact]
     public void An_interstitial_between_two_levels_is_waited_out_and_closed()
     {

@@ -58,7 +58,7 @@ public sealed class MonkeySceneTests : IDisposable
             Assert.True(Touched.GetValueOrDefault("Open." + handler) > 0, "no " + handler);
         // Random points hit what they hit, the covered button never gets a touch of its own.
         Assert.False(Touched.ContainsKey("Covered.Press"));
-        foreach (var key in new[] { Key.Escape, Key.F1, Key.F3, Key.F6 })
+        foreach (var key in new[] { Key.Escape, Key.F2, Key.F3, Key.F6 })
             Assert.True(Touched.GetValueOrDefault("key " + key) > 0, "no " + key);
     }
 
@@ -147,7 +147,7 @@ public sealed class MonkeySceneTests : IDisposable
     {
         protected override void Update()
         {
-            foreach (var key in new[] { Key.Escape, Key.F1, Key.F3, Key.F6 })
+            foreach (var key in new[] { Key.Escape, Key.F2, Key.F3, Key.F6 })
             {
                 if (Input.GetKeyUp(key))
                     Count("key " + key);

@@ -41,7 +41,7 @@ public sealed class CoverTests : ScreenTestBase
         Host.StepFrames(2);
         var shakes = Host.AudioManager.CountOf("plankdrop_1");
 
-        foreach (var key in new[] { Key.F1, Key.F3, Key.F6 })
+        foreach (var key in new[] { Key.F2, Key.F3, Key.F6 })
             Host.PressKey(key);
         Host.Step(0.1);
 
@@ -72,7 +72,7 @@ public sealed class CoverTests : ScreenTestBase
     public void The_debug_finger_and_the_hold_finger_draw_over_the_opaque_screen()
     {
         BootInto(ScreenSystem.ScreenId.Main);
-        Host.PressKey(Key.F1);
+        Host.PressKey(Key.F2);
         ScreenSystem.ShowTutorialHoldFinger();
         Host.StepFrames(2);
 

@@ -7,13 +7,13 @@ namespace Pegwise.Tests.Screens;
 public sealed class DebugFingerTests : ScreenTestBase
 {
     [Fact]
-    public void Each_release_of_F1_replaces_the_debug_finger_instead_of_adding_one()
+    public void Each_release_of_F2_replaces_the_debug_finger_instead_of_adding_one()
     {
         BootInto(ScreenSystem.ScreenId.Main);
         var camera = System.m_UICamera.GameObject;
 
         for (var i = 0; i < 3; i++)
-            Host.PressKey(Key.F1);
+            Host.PressKey(Key.F2);
 
         var fingers = camera.Children.Where(c => c.GetComponent<TutorialSwipeFinger>() != null).ToList();
         Assert.Single(fingers);

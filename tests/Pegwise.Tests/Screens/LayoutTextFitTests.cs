@@ -53,6 +53,15 @@ public sealed class LayoutTextFitTests : ScreenTestBase
         checkedLabels += CheckLabels(language, "Debug", debug.GameObject, Find("Frame", debug).GetComponent<Sprite>());
         debug.CloseWindow();
 
+        // The list of keys, with the keyboard's rows and then the gamepad's.
+        Host.PressKey(Key.F1);
+        var help = Host.FindComponent<Window_Help>()!;
+        checkedLabels += CheckLabels(language, "Help", help.GameObject, Find("Frame", help).GetComponent<Sprite>());
+        help.m_KeyRows!.SetActive(false);
+        help.m_PadRows!.SetActive(true);
+        checkedLabels += CheckLabels(language, "HelpGamepad", help.GameObject, Find("Frame", help).GetComponent<Sprite>());
+        help.CloseWindow();
+
         // The consent service's forms and an advertisement put their own overlays over the game.
         var consent = ConsentFormOverlay.Open(_ => { });
         checkedLabels += CheckLabels(language, "ConsentForm", consent.GameObject, Find("Window", consent).GetComponent<Sprite>());

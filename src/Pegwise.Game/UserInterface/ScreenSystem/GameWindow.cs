@@ -19,6 +19,7 @@ public class GameWindow : Component
         Quit,
         Ending,
         PrivacyPolicy,
+        Help,
     }
 
     /// <summary>The window's id; set in the window's layout.</summary>

@@ -19,7 +19,7 @@ public partial class ScreenSystem
     public Layout? m_TutorialSwipeFinger;
     public Layout? m_TutorialHoldFinger;
 
-    /// <summary>The swipe finger the last release of F1 showed.</summary>
+    /// <summary>The swipe finger the last release of F2 showed.</summary>
     private GameObject? m_DebugFinger;
 
     /// <summary>Shows a praise word over <paramref name="spawnPos"/>, never the same one twice in a row.</summary>
@@ -75,7 +75,7 @@ public partial class ScreenSystem
     }
 
     /// <summary>
-    /// F1 shows a swipe finger. The fingers are never played nor removed, so each release replaces the
+    /// F2 shows a swipe finger. The fingers are never played nor removed, so each release replaces the
     /// previous one: otherwise every press would leave one more behind for as long as the game runs.
     /// </summary>
     partial void OnDebugFingerKey()

@@ -33,6 +33,7 @@ public partial class ScreenSystem : Component, IScreenSystem
     public const string WINDOW_QUIT_LAYOUT = "UserInterface/Windows/Window_Quit";
     public const string WINDOW_ENDING_LAYOUT = "UserInterface/Windows/Window_Ending";
     public const string WINDOW_PRIVACY_POLICY_LAYOUT = "UserInterface/Windows/Window_PrivacyPolicy";
+    public const string WINDOW_HELP_LAYOUT = "UserInterface/Windows/Window_Help";
     public const string LOADING_OVERLAY_LAYOUT = "UserInterface/LoadingOverlay";
 
     /// <summary>Frames between noticing an orientation change and telling the screens.</summary>
@@ -79,6 +80,9 @@ public partial class ScreenSystem : Component, IScreenSystem
 
     /// <summary>The development window (F3); it has no slot and no flow of the game opens it.</summary>
     private Window_Debug? m_Window_Debug;
+
+    /// <summary>The list of keys (F1, or the "?" of the settings).</summary>
+    private Window_Help? m_Window_Help;
 
     // ---- engine hooks -----------------------------------------------------------------------
 
@@ -149,15 +153,19 @@ public partial class ScreenSystem : Component, IScreenSystem
 
         if (DebugKeysAllowed())
         {
-            if (Input.GetKeyUp(Key.F1))
+            if (Input.GetKeyUp(Key.F2))
                 OnDebugFingerKey();
             if (Input.GetKeyUp(Key.F6))
                 ShakeScreen(0f);
             if (Input.GetKeyUp(Key.F3))
                 ToggleDebugWindow();
         }
-        if (Input.GetKeyUp(Key.Escape))
+        if (Input.GetKeyUp(Key.F1) && m_UICamera.Enabled)
+            ToggleHelpWindow();
+        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB))
             OnBackKey();
+        if (Input.GetKeyUp(Key.PadStart))
+            OnStartButton();
     }
 
     /// <summary>
@@ -171,7 +179,7 @@ public partial class ScreenSystem : Component, IScreenSystem
         && m_LoadingOverlay.Alive() == null
         && m_Window_DataUsage.Alive() == null;
 
-    /// <summary>F1: the finger service shows a swipe finger; implemented with the finger services.</summary>
+    /// <summary>F2: the finger service shows a swipe finger; implemented with the finger services.</summary>
     partial void OnDebugFingerKey();
 
     // ---- screens ----------------------------------------------------------------------------
@@ -501,6 +509,8 @@ public partial class ScreenSystem : Component, IScreenSystem
             yield return privacy;
         if (m_Window_Debug.Alive() is { } debug)
             yield return debug;
+        if (m_Window_Help.Alive() is { } help)
+            yield return help;
     }
 
     private static void CloseWindow(GameWindow window)
@@ -509,6 +519,43 @@ public partial class ScreenSystem : Component, IScreenSystem
             ShowWindow(window.m_WindowId, false);
         else
             window.Close();
+    }
+
+    /// <summary>
+    /// The gamepad's Start: opens the settings, or closes them when they are on top. Like Escape it waits
+    /// while input is off, and an advertisement, a consent form or the data-usage notice keeps it out.
+    /// </summary>
+    private void OnStartButton()
+    {
+        if (!m_UICamera.Enabled || AdOverlayLayout.AnyShowing || m_Window_DataUsage.Alive() != null)
+            return;
+        if (m_Window_Settings.Alive() is { } settings)
+        {
+            if (m_Window_LanguageSelection.Alive() == null && m_Window_Help.Alive() == null)
+                CloseWindow(settings);
+            return;
+        }
+        ShowWindow(GameWindow.WindowId.Settings, true);
+    }
+
+    /// <summary>Opens the list of keys above the screen and its windows, or closes it when it is open.</summary>
+    public void ToggleHelpWindow()
+    {
+        if (m_Window_Help != null)
+        {
+            m_Window_Help.Close();
+            return;
+        }
+        if (AdOverlayLayout.AnyShowing)
+            return;
+        var go = Resources.Load(WINDOW_HELP_LAYOUT)?.Instantiate(m_UICamera.GameObject);
+        m_Window_Help = go?.GetComponent<Window_Help>();
+        if (m_Window_Help == null)
+        {
+            Log.Error("Could not create the help window from " + WINDOW_HELP_LAYOUT);
+            return;
+        }
+        m_Window_Help.Open();
     }
 
     /// <summary>F3: opens the debug window below the event camera, or closes it when it is open.</summary>

@@ -126,18 +126,22 @@ public partial class Screen_Game
         RefreshStepButtons();
     }
 
-    /// <summary>Ctrl+Z and Backspace undo, Ctrl+Y and Ctrl+Shift+Z redo, H shows a hint; only while this screen takes input.</summary>
+    /// <summary>
+    /// Ctrl+Z, Backspace and the gamepad's left shoulder undo, Ctrl+Y, Ctrl+Shift+Z and the right shoulder
+    /// redo, H and the gamepad's Y show a hint; only while this screen takes input.
+    /// </summary>
     private void HandleStepKeys()
     {
         if (ScreenSystem.GetCurrentScreen() != this || ScreenSystem.IsAnyWindowOpen() || ScreenSystem.GetUICamera() is not { Enabled: true })
             return;
         var control = Input.GetKey(Key.Control);
         var shift = Input.GetKey(Key.Shift);
-        if ((control && !shift && Input.GetKeyDown(Key.Z)) || (!control && Input.GetKeyDown(Key.Backspace)))
+        if ((control && !shift && Input.GetKeyDown(Key.Z)) || (!control && Input.GetKeyDown(Key.Backspace))
+            || Input.GetKeyDown(Key.PadLeftShoulder))
             Undo();
-        else if (control && (Input.GetKeyDown(Key.Y) || (shift && Input.GetKeyDown(Key.Z))))
+        else if ((control && (Input.GetKeyDown(Key.Y) || (shift && Input.GetKeyDown(Key.Z)))) || Input.GetKeyDown(Key.PadRightShoulder))
             Redo();
-        else if (!control && Input.GetKeyDown(Key.H))
+        else if ((!control && Input.GetKeyDown(Key.H)) || Input.GetKeyDown(Key.PadY))
             ShowHint();
     }
 

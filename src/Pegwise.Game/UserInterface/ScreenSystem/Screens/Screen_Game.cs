@@ -430,7 +430,16 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
 
     public void OpenSettingsWindow() => ScreenSystem.ShowWindow(GameWindow.WindowId.Settings, true);
 
-    public override void OnBackKey() => OnExitButton();
+    /// <summary>The board's keyboard and gamepad cursor; wired in the layout.</summary>
+    public BoardCursor? m_BoardCursor;
+
+    /// <summary>Escape first lets go of a block held or a pin or slider being picked by the keys; only then leaves.</summary>
+    public override void OnBackKey()
+    {
+        if (m_BoardCursor.Alive()?.CancelMode() == true)
+            return;
+        OnExitButton();
+    }
 
     /// <summary>The composed texts follow a language switch made from this screen's settings; keyed labels follow by themselves.</summary>
     public void LanguageChanged()

@@ -56,6 +56,9 @@ public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationC
                 button.InitLevelButton(sCurrentChapterID, i);
             }
             m_Grid_LevelButtons.Reposition();
+            // The focus starts on the next level to play: the first without stars, else the first of all.
+            var next = m_LevelButtons.FirstOrDefault(b => (b.m_LevelData?.GetStarCount() ?? 0) == 0) ?? m_LevelButtons.FirstOrDefault();
+            next?.GameObject.AddComponent<FocusDefault>();
             var achieved = m_Chapter.GetAchievedStarCount();
             var possible = m_Chapter.GetLevelCount() * 3;
             m_ProgressBar.Value = (float)achieved / possible;

@@ -83,6 +83,8 @@ public class Window_Settings : GameWindow
 
     public void CloseWindow() => ScreenSystem.ShowWindow(WindowId.Settings, false);
 
+    public void OnShowHelp() => ScreenSystem.Instance.Alive()?.ToggleHelpWindow();
+
     public void OnShowLanguageWindow() => ScreenSystem.ShowWindow(WindowId.LanguageSelection, true);
 
     public void OnPrivacyPolicyButtonClicked() => GameLinks.ShowPrivacyPolicy();
