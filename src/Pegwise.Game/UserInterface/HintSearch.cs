@@ -32,7 +32,7 @@ public sealed class HintSearch
     {
         Version = version;
         var token = m_Cancel.Token;
-        m_Task = sSearchOnCaller ? Task.FromResult(Search(board, maxStates, token)) : Task.Run(() => Search(board, maxStates, token), token);
+        m_Task = sSearchOnCaller ? Task.FromResult(Search(board, maxStates, token)) : Task.Run(() => SearchAndGiveBack(board, maxStates, token), token);
     }
 
     /// <summary>
@@ -69,6 +69,22 @@ public sealed class HintSearch
         {
             return true;
         }
+    }
+
+    /// <summary>
+    /// A large search leaves its state tables to the collector, which would keep the memory they took for
+    /// the rest of the game (a board of the last chapter more than doubles the program's size). An aggressive
+    /// collection gives it back to the system; it pauses the frame once, for a few tens of milliseconds, and
+    /// only after a search that grew the heap that much.
+    /// </summary>
+    private const long GIVE_BACK_BYTES = 48L << 20;
+
+    private static (EHintOutcome Outcome, PuzzleStep Step) SearchAndGiveBack(PuzzleLogic board, int maxStates, CancellationToken cancel)
+    {
+        var answer = Search(board, maxStates, cancel);
+        if (GC.GetTotalMemory(forceFullCollection: false) > GIVE_BACK_BYTES)
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return answer;
     }
 
     /// <summary>The next step of a shortest solution from <paramref name="board"/>, searched on the calling thread.</summary>
