@@ -68,7 +68,16 @@ internal sealed partial class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value, e.g. ":93".</summary>
     public string Name { get; }
 
+    // Window tests of several classes start displays at once: one at a time here, so two never pick the same number.
+    private static readonly object s_Starting = new();
+
     public static VirtualDisplay Start()
+    {
+        lock (s_Starting)
+            return StartFree();
+    }
+
+    private static VirtualDisplay StartFree()
     {
         for (var number = 90 + Environment.ProcessId % 50; number < 400; number++)
         {
@@ -83,7 +92,8 @@ internal sealed partial class VirtualDisplay : IDisposable
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{number}") && File.Exists($"/tmp/.X{number}-lock"))
+                // Ours only when the lock names our server: another program's server may have taken the number.
+                if (File.Exists($"/tmp/.X11-unix/X{number}") && LockOwner(number) == server.Id)
                     return new VirtualDisplay(server, $":{number}");
                 Thread.Sleep(50);
             }
@@ -114,6 +124,18 @@ internal sealed partial class VirtualDisplay : IDisposable
     }
 
     private const int EPERM = 1;
+
+    private static int LockOwner(int number)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out var pid) ? pid : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
 
     public void Dispose()
     {
