@@ -1,0 +1,58 @@
+using System.Xml.Linq;
+
+namespace Pegwise.Tests.Architecture;
+
+/// <summary>
+/// The projects depend one way: the engine on nothing of ours, the game on the engine, the programs and tools
+/// on the game; the desktop program on no tool; and nothing on the desktop program but its own tests.
+/// </summary>
+public sealed class ProjectReferenceTests
+{
+    private static readonly string s_Root = FindRoot();
+
+    // Each project with the only projects of ours it may reference.
+    public static TheoryData<string, string[]> AllowedReferences => new()
+    {
+        { "src/Pegwise.Engine/Pegwise.Engine.csproj", [] },
+        { "src/Pegwise.Game/Pegwise.Game.csproj", ["Pegwise.Engine"] },
+        { "src/Pegwise.Desktop/Pegwise.Desktop.csproj", ["Pegwise.Game", "Pegwise.Engine"] },
+        { "tools/Pegwise.Levels/Pegwise.Levels.csproj", ["Pegwise.Game", "Pegwise.Engine"] },
+        { "benchmarks/Pegwise.Benchmarks/Pegwise.Benchmarks.csproj", ["Pegwise.Game", "Pegwise.Engine", "Pegwise.Levels"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllowedReferences))]
+    public void AProjectReferencesOnlyTheLayersBelowIt(string project, string[] allowed)
+    {
+        var referenced = References(project);
+        Assert.All(referenced, name => Assert.Contains(name, allowed));
+    }
+
+    [Fact]
+    public void OnlyTheDesktopTestsReferenceTheDesktopProgram()
+    {
+        var projects = Directory.EnumerateFiles(s_Root, "*.csproj", SearchOption.AllDirectories)
+            .Where(path => !path.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")
+                && !path.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
+        var referencing = projects.Where(path => References(path).Contains("Pegwise.Desktop"))
+            .Select(path => Path.GetFileNameWithoutExtension(path));
+        Assert.Equal(["Pegwise.Desktop.Tests"], referencing);
+    }
+
+    private static string[] References(string project)
+    {
+        var path = Path.IsPathRooted(project) ? project : Path.Combine(s_Root, project);
+        return [.. XDocument.Load(path).Descendants("ProjectReference")
+            .Select(reference => Path.GetFileNameWithoutExtension(reference.Attribute("Include")!.Value.Replace('\\', '/')))];
+    }
+
+    private static string FindRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Pegwise.sln")))
+                return folder.FullName;
+        }
+        throw new InvalidOperationException("The repository root (Pegwise.sln) was not found above " + AppContext.BaseDirectory);
+    }
+}
