@@ -97,6 +97,7 @@ internal sealed class DesktopHost
 
         // The scene is made on this thread once the window is open: its hooks reach the audio manager,
         // the preferences and the clock, which the frame loop owns.
+        Resources.CollectGarbage = true;
         var systems = GameBoot.Boot();
         if (m_Options.AdsDebug)
             systems.AdSystem.m_DebugOutput = true;
@@ -193,12 +194,14 @@ internal sealed class DesktopHost
 
     internal DrawList DrawList => m_DrawList;
 
+    // Indexed loops over the engine's lists: a foreach through their interface would box an enumerator every frame.
     private static UIRoot? FirstRoot()
     {
-        foreach (var root in UIRoot.ActiveRoots)
+        var roots = UIRoot.ActiveRoots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (root.IsActiveAndEnabled)
-                return root;
+            if (roots[i].IsActiveAndEnabled)
+                return roots[i];
         }
         return null;
     }
@@ -306,8 +309,9 @@ internal sealed class DesktopHost
 
     private static void SetDoubleClickTime(float seconds)
     {
-        foreach (var camera in EventCamera.AllEnabled)
-            camera.DoubleClickTime = seconds;
+        var cameras = EventCamera.AllEnabled;
+        for (var i = 0; i < cameras.Count; i++)
+            cameras[i].DoubleClickTime = seconds;
     }
 
     private void ToggleFullscreen()

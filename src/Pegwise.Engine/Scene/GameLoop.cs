@@ -88,6 +88,7 @@ public static class GameLoop
             Scheduler.RunFrame();
             ProcessDestroyQueue();
             CompactUpdaters();
+            Resources.CollectIfDue();
         }
         finally
         {
