@@ -13,6 +13,7 @@ public static class Time
 
     private static float s_DeltaTime;
     private static float s_UnscaledDeltaTime;
+    private static float s_RealDeltaTime;
     private static double s_ScaledTime;
     private static double s_UnscaledTime;
     private static double s_Realtime;
@@ -23,6 +24,9 @@ public static class Time
     public static float DeltaTime => s_InFixedStep ? FixedDeltaTime : s_DeltaTime;
 
     public static float UnscaledDeltaTime => s_UnscaledDeltaTime;
+
+    /// <summary>Seconds of the host clock in the current frame, neither scaled nor clamped: a stall counts in full.</summary>
+    public static float RealDeltaTime => s_RealDeltaTime;
 
     public static float TimeScale { get; set; } = 1f;
 
@@ -54,6 +58,7 @@ public static class Time
         if (double.IsNaN(unscaledSeconds) || unscaledSeconds < 0)
             unscaledSeconds = 0;
         s_Realtime += unscaledSeconds;
+        s_RealDeltaTime = (float)unscaledSeconds;
         var clamped = Math.Min(unscaledSeconds, MaximumDeltaTime);
         var scaled = clamped * Math.Max(0f, TimeScale);
         s_UnscaledDeltaTime = (float)clamped;
@@ -88,6 +93,7 @@ public static class Time
     {
         s_DeltaTime = 0;
         s_UnscaledDeltaTime = 0;
+        s_RealDeltaTime = 0;
         s_ScaledTime = 0;
         s_UnscaledTime = 0;
         s_Realtime = 0;
