@@ -49,6 +49,18 @@ public static class Time
     /// <summary>Seconds of the host clock since start, without clamping.</summary>
     public static float RealtimeSinceStartup => (float)s_Realtime;
 
+    /// <summary>
+    /// The wall clock in seconds, set by a host whose own clock may run faster than it (a sped-up automated run).
+    /// Unset, the host clock stands for it.
+    /// </summary>
+    public static Func<double>? WallClock { get; set; }
+
+    /// <summary>
+    /// Seconds on the wall clock, for what is timed against the player's own hand and the desktop's settings
+    /// (a double click): a sped-up game clock or clamped frames must not change it.
+    /// </summary>
+    public static double WallTime => WallClock?.Invoke() ?? s_Realtime;
+
     internal static double ScaledTimeExact => s_ScaledTime;
 
     internal static double UnscaledTimeExact => s_UnscaledTime;
@@ -104,5 +116,6 @@ public static class Time
         FixedDeltaTime = DEFAULT_FIXED_DELTA_TIME;
         MaximumDeltaTime = DEFAULT_MAXIMUM_DELTA_TIME;
         MaxFixedStepsPerFrame = DEFAULT_MAX_FIXED_STEPS;
+        WallClock = null;
     }
 }
