@@ -16,7 +16,7 @@ internal static class CommandLine
     {
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for preferences and the log (default $XDG_CONFIG_HOME/pegwise, or $PEGWISE_DATA_DIR).",
+            Description = "Folder for preferences and the log (default $PEGWISE_DATA_DIR, else the system's place: ~/.config/pegwise, %APPDATA%\\Pegwise, ~/Library/Application Support/Pegwise).",
         };
         var language = new Option<string?>("--language")
         {

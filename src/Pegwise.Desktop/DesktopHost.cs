@@ -7,8 +7,8 @@ using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Desktop.Text;
 using Pegwise.Engine;
-using Pegwise.Levels;
 using Quillmark.Pegwise.Gameplay;
+using Quillmark.Pegwise.UI;
 using Raylib_cs;
 
 namespace Pegwise.Desktop;
@@ -25,13 +25,17 @@ internal sealed class DesktopHost
     public const string TITLE = "Pegwise";
     public const string PREF_WINDOW_WIDTH = "Desktop_WindowWidth";
     public const string PREF_WINDOW_HEIGHT = "Desktop_WindowHeight";
-    private const int MIN_WIDTH = 180;
-    private const int MIN_HEIGHT = 320;
+    public const string PREF_WINDOW_X = "Desktop_WindowX";
+    public const string PREF_WINDOW_Y = "Desktop_WindowY";
     private const int DEFAULT_FRAME_RATE = 60;
+
+    /// <summary>Seconds of the first frame's drawing that the game's clock counts (see <see cref="RunFrames"/>).</summary>
+    private const float FIRST_FRAME_STALL_LIMIT = 1f;
 
     private readonly DesktopOptions m_Options;
     private readonly DrawList m_DrawList = new();
     private readonly InputBridge m_Input = new();
+    private readonly SaveFailureNotice m_SaveNotice = new();
     private DesktopDevice m_Device = null!;
     private DesktopAudioManager m_Audio = null!;
     private Renderer m_Renderer = null!;
@@ -39,7 +43,10 @@ internal sealed class DesktopHost
     private int m_AppliedFrameRate = int.MinValue;
     private int m_AppliedVSync = int.MinValue;
     private (int Width, int Height) m_WindowedSize;
+    private (int X, int Y) m_WindowedPosition;
+    private volatile bool m_StopRequested;
     private string? m_DataFolder;
+    private bool m_BoardLiveShown;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -49,7 +56,8 @@ internal sealed class DesktopHost
     /// <summary>
     /// Texts the game composes in code beyond the localisation files (the font loader needs their
     /// characters): counters and the move counter's zero padding, star tallies, the count-down of an
-    /// advertisement, the chapter button's separator.
+    /// advertisement, the chapter button's separator. tools/subset-fonts.py keeps the same list for the
+    /// shipped fonts.
     /// </summary>
     internal static readonly string[] BootTexts = ["0123456789", "000", "/", ":", " - "];
 
@@ -59,10 +67,13 @@ internal sealed class DesktopHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        using var logFile = OpenDataFolder();
+        if (!TryOpenDataFolder(out var openedLog))
+            return Program.EXIT_NO_DATA_FOLDER;
+        using var logFile = openedLog;
         if (m_Options.Monkey != null)
             Preferences.Store = new MemoryPreferences(); // a soak run leaves the player's progress alone
-        var language = SystemLocale.DeviceLanguage();
+        var platform = DesktopPlatform.Current;
+        var language = platform.DeviceLanguage();
         if (m_Options.Language != null)
         {
             if (DesktopDevice.TryParseLanguage(m_Options.Language, out var chosen))
@@ -72,22 +83,29 @@ internal sealed class DesktopHost
         }
         m_Device = new DesktopDevice(language);
         Device.Current = m_Device;
-        UrlOpener.Handler = OpenInBrowser;
+        UrlOpener.Handler = platform.OpenAddress;
 
         // While the window opens, worker threads find and rasterise the fonts, and make the game's
         // sprites, sounds and layout builders (plain data) and pack the sprites: the window is the longest wait.
         var fontJob = FontAtlas.PrepareAsync(CodePointSet.Collect(CodePointSet.LocalizationFolder, BootTexts));
-        var doubleClick = DoubleClickTime.ReadAsync();
+        var doubleClick = DoubleClick.ReadAsync(platform);
         var window = RememberedWindowSize();
+        var position = RememberedWindowPosition();
         OpenAudio();
         var assembleJob = Task.Run(async () =>
         {
             var prepared = await fontJob.ConfigureAwait(false);
             return prepared == null ? null : FontAtlas.Assemble(prepared);
         });
+        // The debug window's anti-aliasing switch takes effect here: multi-sampling is chosen with the window.
+        QualitySettings.AntiAliasing = Window_Debug.StoredAntiAliasing();
         var (startWidth, startHeight) = window ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         var contentJob = Task.Run(() => ContentCaches.Prepare(m_DataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
-        OpenWindow(window);
+        if (!OpenWindow(window, position))
+        {
+            // The display went away between the check and the window: say so like the check would.
+            return Program.NoDisplay();
+        }
         var assembled = assembleJob.GetAwaiter().GetResult();
         var sprites = contentJob.GetAwaiter().GetResult();
         m_Fonts = assembled ?? FontAtlas.BuiltIn();
@@ -103,7 +121,7 @@ internal sealed class DesktopHost
             systems.AdSystem.m_DebugOutput = true;
         if (m_Options.AdThreshold is { } threshold)
             systems.Controller.m_MaxAdTimerThresholdSec = threshold;
-        var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayPlanner.Plan) : null;
+        var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayer.PlanShortest) : null;
         try
         {
             if (m_Options.Gallery is { } galleryFolder)
@@ -112,6 +130,8 @@ internal sealed class DesktopHost
                 return FrameBenchmark.Run(this, benchFrames);
             if (m_Options.Monkey is { } monkey)
                 return MonkeyMode.RunWindowed(this, monkey);
+            using var terminate = StopOnSignal(PosixSignal.SIGTERM);
+            using var interrupt = StopOnSignal(PosixSignal.SIGINT);
             var frames = RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick, autoPlayer);
             return autoPlayer == null ? 0 : AutoPlayOutcome(autoPlayer, frames);
         }
@@ -130,25 +150,54 @@ internal sealed class DesktopHost
     {
         // A faster clock makes longer frames; the stall limit grows with it so the speed holds.
         Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)m_Options.Speed;
+        var maximumDelta = Time.MaximumDeltaTime;
         var clock = Stopwatch.StartNew();
         Time.WallClock = () => clock.Elapsed.TotalSeconds; // the double click keeps to the desktop's time at any --speed
         var timeout = autoPlayer == null ? TimeSpan.MaxValue : AutoPlayTimeout(autoPlayer.m_LevelsToPlay);
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
-        while (frame < frames && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
+        while (frame < frames && !m_StopRequested && !Application.QuitRequested && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
         {
             frame++;
             var now = clock.Elapsed.TotalSeconds;
             if (doubleClick.IsCompletedSuccessfully)
                 SetDoubleClickTime(doubleClick.Result);
+            // Drawing the first frame is a one-off stall (the driver's first draw and swap) while the screen is
+            // black and nothing moves: it counts in full, so the start-up wait runs during it, not after it.
+            Time.MaximumDeltaTime = frame == 2 ? Math.Max(maximumDelta, FIRST_FRAME_STALL_LIMIT) : maximumDelta;
             Frame((now - last) * m_Options.Speed, frame == frames ? screenshot : null);
             last = now;
             if (frame == 1)
                 FirstFrameShown();
             if (frame == 2)
                 m_Audio.Preload(); // after the first frame is up, so loading clips does not delay it
+            if (!m_BoardLiveShown && BoardAcceptsInput())
+                BoardLiveShown();
         }
         return frame;
+    }
+
+    /// <summary>
+    /// Ends the game as the close button does (the frame loop stops, the window is remembered) when the
+    /// system asks the process to end or Ctrl+C is pressed. A second signal, while the first is still
+    /// being handled, ends the process at once.
+    /// </summary>
+    private PosixSignalRegistration? StopOnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                if (m_StopRequested)
+                    return;
+                context.Cancel = true;
+                m_StopRequested = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The exit code of a self-play run: 0 when it solved every level, else 1 with the reason printed.</summary>
@@ -182,6 +231,7 @@ internal sealed class DesktopHost
 
         Raylib.BeginDrawing();
         m_Renderer.Draw(m_DrawList, m_Device.ScreenWidth, m_Device.ScreenHeight);
+        m_SaveNotice.Draw(m_Fonts, m_Device.ScreenWidth, m_Device.ScreenHeight);
         if (FpsCounter.Mode == FpsCounterMode.Normal)
             DrawFrameRate();
         if (screenshot != null)
@@ -209,28 +259,38 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// Points the log and the preferences at the data folder. Without a usable folder the game still
-    /// runs, logging to the console and keeping its preferences in memory.
+    /// runs, logging to the console and keeping its preferences in memory; without any place for one
+    /// (no home folder, and none named) it refuses to start rather than scatter the player's data in
+    /// whatever folder it was started from.
     /// </summary>
-    private FileLogSink? OpenDataFolder()
+    private bool TryOpenDataFolder(out FileLogSink? logFile)
     {
-        string folder;
+        logFile = null;
+        string? folder;
         try
         {
-            folder = DataFolder.Resolve(m_Options.DataDir);
+            folder = DataFolder.Resolve(m_Options.DataDir, Environment.GetEnvironmentVariable, DesktopPlatform.Current.DefaultDataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Sink = new SynchronizedLogSink(new ConsoleLogSink());
             Log.Error($"No data folder ({e.Message}): preferences are not kept this time.");
             Preferences.Store = new MemoryPreferences();
-            return null;
+            return true;
+        }
+        if (folder == null)
+        {
+            Console.Error.WriteLine(DataFolderRules.NoFolderMessage(DesktopPlatform.Current.Os));
+            return false;
         }
         m_DataFolder = folder;
-        var file = new FileLogSink(folder);
-        Log.Sink = new SynchronizedLogSink(file);
-        Preferences.Store = new FilePreferences(folder);
+        logFile = new FileLogSink(folder);
+        Log.Sink = new SynchronizedLogSink(logFile);
+        var preferences = new FilePreferences(folder);
+        m_SaveNotice.Attach(preferences);
+        Preferences.Store = preferences;
         Log.Info($"Data folder: {folder}");
-        return file;
+        return true;
     }
 
     /// <summary>The window size stored by the last run, if any.</summary>
@@ -239,42 +299,78 @@ internal sealed class DesktopHost
         var prefs = Preferences.Store;
         if (!prefs.HasKey(PREF_WINDOW_WIDTH) || !prefs.HasKey(PREF_WINDOW_HEIGHT))
             return null;
-        return (Math.Max(MIN_WIDTH, prefs.GetInt(PREF_WINDOW_WIDTH, DEFAULT_WIDTH)), Math.Max(MIN_HEIGHT, prefs.GetInt(PREF_WINDOW_HEIGHT, DEFAULT_HEIGHT)));
+        return WindowPlacement.Sane(prefs.GetInt(PREF_WINDOW_WIDTH, DEFAULT_WIDTH), prefs.GetInt(PREF_WINDOW_HEIGHT, DEFAULT_HEIGHT));
     }
 
-    private void OpenWindow((int Width, int Height)? remembered)
+    /// <summary>Where the window was at the end of the last run, if that was stored.</summary>
+    private static (int X, int Y)? RememberedWindowPosition()
     {
-        var flags = ConfigFlags.ResizableWindow;
+        var prefs = Preferences.Store;
+        if (!prefs.HasKey(PREF_WINDOW_X) || !prefs.HasKey(PREF_WINDOW_Y))
+            return null;
+        return (prefs.GetInt(PREF_WINDOW_X), prefs.GetInt(PREF_WINDOW_Y));
+    }
+
+    /// <summary>
+    /// Opens the window hidden at a size the window system accepts, fits it to the monitor it belongs on
+    /// (the remembered one when it still exists), and only then shows it; false when the window library
+    /// could not open it.
+    /// </summary>
+    private bool OpenWindow((int Width, int Height)? remembered, (int X, int Y)? position)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (QualitySettings.VSyncCount > 0 && !Uncapped)
             flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing > 1)
+        {
             flags |= ConfigFlags.Msaa4xHint;
+            Log.Info("Multi-sample anti-aliasing is on (the debug window's switch).");
+        }
         Raylib.SetConfigFlags(flags);
         var (width, height) = remembered ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Raylib.InitWindow(width, height, TITLE);
-        Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        if (!Raylib.IsWindowReady())
+            return false;
+        Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (!MouseButtonQueue.TryInstall())
+            Log.Warning("The mouse button is read once a frame: a click shorter than a frame may be lost.");
         Rlgl.DisableBackfaceCulling();        // mirrored sprites turn their quads over
 
-        var monitor = Raylib.GetCurrentMonitor();
         var dpi = Raylib.GetWindowScaleDPI();
         if (remembered == null && dpi.X > 1.01f)
         {
             width = (int)MathF.Round(width * dpi.X);
             height = (int)MathF.Round(height * dpi.Y);
         }
-        // A remembered size larger than this monitor (it may have changed) shrinks to fit, keeping the shape.
-        var monitorWidth = Raylib.GetMonitorWidth(monitor);
-        var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth > 0 && monitorHeight > 0 && (width > monitorWidth || height > monitorHeight))
+        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
         {
-            var fit = Math.Min(monitorWidth * 0.95f / width, monitorHeight * 0.9f / height);
-            width = Math.Max(MIN_WIDTH, (int)(width * fit));
-            height = Math.Max(MIN_HEIGHT, (int)(height * fit));
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        if (WindowPlacement.Fit(width, height, position, monitors, Raylib.GetCurrentMonitor()) is { } place)
+        {
+            width = place.Width;
+            height = place.Height;
+            Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        else
+        {
+            Log.Warning($"The monitor's size is unknown: the window opens at {width} x {height}.");
         }
         if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
             Raylib.SetWindowSize(width, height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         m_WindowedSize = (width, height);
+        m_WindowedPosition = WindowPosition();
+        return true;
+    }
+
+    private static (int X, int Y) WindowPosition()
+    {
+        var at = Raylib.GetWindowPosition();
+        return ((int)at.X, (int)at.Y);
     }
 
     private void OpenAudio()
@@ -319,7 +415,10 @@ internal sealed class DesktopHost
     {
         var entering = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (entering)
+        {
             m_WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            m_WindowedPosition = WindowPosition();
+        }
         Raylib.ToggleBorderlessWindowed();
         Log.Info(entering ? "Fullscreen." : "Back to the window.");
     }
@@ -336,6 +435,20 @@ internal sealed class DesktopHost
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>A game screen's board is built and live, and touches reach it.</summary>
+    private static bool BoardAcceptsInput() =>
+        ScreenSystem.GetCurrentScreen() is Screen_Game { m_IsBuilding: false, m_PuzzleLogic: not null, m_GameEnded: false }
+        && ScreenSystem.GetUICamera() is { Enabled: true };
+
+    private void BoardLiveShown()
+    {
+        m_BoardLiveShown = true;
+        var started = Process.GetCurrentProcess().StartTime;
+        Log.Info($"The board accepts input {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
+        if (StartBenchmark.Reporting)
+            Console.WriteLine(StartBenchmark.BOARD_LIVE_MARK);
+    }
+
     private static void FirstFrameShown()
     {
         var started = Process.GetCurrentProcess().StartTime;
@@ -347,24 +460,22 @@ internal sealed class DesktopHost
     private void Close()
     {
         var prefs = Preferences.Store;
-        var (width, height) = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)
-            ? m_WindowedSize
-            : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        prefs.SetInt(PREF_WINDOW_WIDTH, width);
-        prefs.SetInt(PREF_WINDOW_HEIGHT, height);
+        // A minimised window has no size or place worth keeping: the last ones stay.
+        if (!Raylib.IsWindowMinimized())
+        {
+            var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            var (width, height) = fullscreen ? m_WindowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var (x, y) = fullscreen ? m_WindowedPosition : WindowPosition();
+            prefs.SetInt(PREF_WINDOW_WIDTH, width);
+            prefs.SetInt(PREF_WINDOW_HEIGHT, height);
+            prefs.SetInt(PREF_WINDOW_X, x);
+            prefs.SetInt(PREF_WINDOW_Y, y);
+        }
         prefs.Save();
         m_Renderer.Dispose();
         m_Fonts.Dispose();
         m_Audio.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private static void OpenInBrowser(string url)
-    {
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        Process.Start(start)?.Dispose();
     }
 }
 
@@ -381,22 +492,15 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            int size;
-            byte* png;
-            var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-            png = (byte*)Raylib.ExportImageToMemory(image, type, &size);
-            if (png == null || size <= 0)
-            {
-                Log.Error($"The screenshot could not be encoded for {path}.");
-                return;
-            }
-            var bytes = new byte[size];
-            Marshal.Copy((IntPtr)png, bytes, 0, size);
-            Raylib.MemFree(png);
+            // The back buffer comes as straight RGBA8, which is what our own encoder writes.
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            var png = PngEncoder.Encode(image.Width, image.Height, pixels);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null)
                 Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, bytes);
+            File.WriteAllBytes(path, png);
             Log.Info($"Screenshot saved to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using Pegwise.Ads;
 using Pegwise.Engine;
-using Pegwise.Levels;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
@@ -16,8 +15,9 @@ namespace Pegwise.Desktop;
 /// language, saved as <c>DIR/&lt;language&gt;/&lt;name&gt;.png</c> (English at the window's size, the other
 /// languages at half size, which keeps the folder small enough for the repository). The game is driven
 /// through its own operations on a fixed clock of 1/60 s a frame, from a scratch data folder with some
-/// progress: the start screens, the windows, the consent form, boards of one to four rows, a level played
-/// to its end by self-play, the level menu with the next level unlocking, and an interstitial.
+/// progress: the start screens, the windows (the ending and the privacy policy among them), the consent
+/// form, boards of one to four rows, a level played to its end by self-play, the level menu with the next
+/// level unlocking, and an interstitial.
 /// While it runs it checks that every label drawn fits its box with the real fonts, prints each that
 /// does not, and exits with <see cref="EXIT_OVERFLOW"/> if there was any.
 /// </summary>
@@ -129,6 +129,9 @@ internal sealed class Gallery
             ShowWindow(GameWindow.WindowId.Settings, "settings");
             ShowWindow(GameWindow.WindowId.LanguageSelection, "language");
             ShowWindow(GameWindow.WindowId.DataUsage, "data-usage");
+            ShowWindow(GameWindow.WindowId.PrivacyPolicy, "privacy-policy");
+            ShowWindow(GameWindow.WindowId.Quit, "quit");
+            ShowWindow(GameWindow.WindowId.Ending, "ending");
             PressKey(Key.F3);
             Settle(0.8);
             Shot("debug");
@@ -207,7 +210,7 @@ internal sealed class Gallery
         Preferences.Store.DeleteKey(level.GetSaveKey());
         Screen_Game.sLevelToPlay = level;
         OpenScreen(ScreenSystem.ScreenId.Game, 0.5);
-        var player = AutoPlayer.Begin(1, AutoPlayPlanner.Plan);
+        var player = AutoPlayer.Begin(1, AutoPlayer.PlanShortest);
         WaitUntil(() => player.IsFinished, "self-play of level " + level.GetSaveKey());
         if (!player.Succeeded)
             throw new GalleryFailure(player.Failure ?? "self-play failed");

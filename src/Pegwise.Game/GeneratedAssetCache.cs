@@ -20,7 +20,7 @@ using Quillmark.Pegwise.Art;
 public static class GeneratedAssetCache
 {
     private const uint MAGIC = 0x43415750; // "PWAC"
-    private const int VERSION = 3;
+    private const int VERSION = 4;
     private const int HEADER_SIZE = 4 + 4 + 16 + 8 + 8;
 
     /// <summary>This build's key: any rebuild of the game assembly changes it.</summary>

@@ -51,6 +51,8 @@ public class AudioManagerTests
             m_Timing.StopMusic(music);
         }
 
+        public void SetMusicVolume(int music, float volume) => Calls.Add($"music volume {music} {volume}");
+
         public bool IsMusicPlaying(int music) => m_Timing.IsMusicPlaying(music);
 
         public void Update(int music)
@@ -110,6 +112,20 @@ public class AudioManagerTests
         m_Manager.SoundMuted = false;
         m_Manager.PlaySound("test.click");
         Assert.True(m_Manager.IsPlaying("test.click"));
+    }
+
+    [Fact]
+    public void TheVolumesScaleEveryRequestAndTheMusicFollowsAtOnce()
+    {
+        m_Manager.SoundVolume = 0.5f;
+        m_Manager.PlaySound("test.click", 0.8f);
+        Assert.Contains("play 0 0.4", m_Backend.Calls);
+
+        m_Manager.PlayMusic("test.tune", 0.8f);
+        m_Manager.MusicVolume = 0.25f;
+        Assert.Equal("music volume 1 0.2", m_Backend.Calls[^1]);
+        m_Manager.MusicVolume = float.NaN;
+        Assert.Equal(1f, m_Manager.MusicVolume);
     }
 
     [Fact]

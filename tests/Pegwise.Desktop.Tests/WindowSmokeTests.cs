@@ -18,6 +18,9 @@ public sealed class WindowSmokeTests : IDisposable
     private static readonly System.Numerics.Vector2 ACCEPT_TOGGLE = new(-350, -360);
     private static readonly System.Numerics.Vector2 OKAY_BUTTON = new(0, -570);
 
+    /// <summary>The quit button of the "Quit Pegwise?" window.</summary>
+    private static readonly System.Numerics.Vector2 QUIT_QUESTION_QUIT_BUTTON = new(205, -150);
+
     [WindowFact]
     public void AFirstLaunchShowsTheDataUsageNoticeAtTheDefaultSize()
     {
@@ -60,6 +63,21 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("\"Desktop_WindowWidth\": 800", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 
+    [WindowFact]
+    public void TheStoredAntiAliasingChoiceOpensTheWindowWithItAndTheBoardGoesLive()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            """{ "Settings_PrivacyPolicyAccepted": 1, "Consent_Status": 3, "Debug_MSAA": 2 }""");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "240", "--data-dir", data);
+
+        Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
+        Assert.Contains("Multi-sample anti-aliasing is on", game.Error);
+        Assert.Contains("The board accepts input", game.Error);
+        Assert.DoesNotContain("[error]", game.Error);
+    }
+
     [MouseFact]
     public void ClickingTheAcceptBoxAndOkayStoresTheAcceptedNotice()
     {
@@ -83,6 +101,35 @@ public sealed class WindowSmokeTests : IDisposable
         // centre (the pixel right of its caption).
         var image = PngImage.Load(shot);
         Assert.True(IsGreen(image.Pixel(452, 695)), $"no consent form after the notice: {image.Pixel(452, 695):X8}");
+    }
+
+    [MouseFact]
+    public void EscapeOnTheMainScreenAsksAndQuitClosesTheGameStoringItsWindow()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateDirectory(Path.Combine(m_Scratch.FullName, "data")).FullName;
+        // Every level played: the game opens on the chapter menu, one Escape away from the main screen.
+        var stars = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Content", "Levels.csv")).Skip(1)
+            .Select(line => line.Split(','))
+            .Select(cells => $"\"{cells[0]}_{int.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture):00}\": 1");
+        // The consent answer is given too, so no consent form covers the screens.
+        var consent = $"\"{Pegwise.Ads.ConsentService.STATUS_PREFERENCE_KEY}\": {(int)Pegwise.Ads.ConsentStatus.Obtained}";
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            "{ \"Settings_PrivacyPolicyAccepted\": 1, " + consent + ", " + string.Join(", ", stars) + " }");
+        using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "100000", "--data-dir", data);
+        Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
+        var mouse = new Mouse(display.Name, game.Id);
+        Thread.Sleep(1500);
+
+        mouse.Key("Escape"); // the chapters go back to the main screen
+        Thread.Sleep(1200);
+        mouse.Key("Escape"); // "Quit Pegwise?"
+        Thread.Sleep(800);
+        mouse.Press(QUIT_QUESTION_QUIT_BUTTON);
+
+        Assert.True(game.WaitForExit(RUN_TIMEOUT) == 0, game.Error);
+        Assert.Contains("Quit requested", game.Error);
+        Assert.Contains("\"Desktop_WindowWidth\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 
     [MouseFact]
@@ -179,7 +226,25 @@ public sealed class WindowSmokeTests : IDisposable
             Xdo([.. steps]);
         }
 
+        /// <summary>Gives the window the keyboard focus and types <paramref name="key"/> (events sent to a window are ignored by it).</summary>
+        public void Key(string key) => Xdo("windowfocus", "--sync", m_Window, "key", key);
+
         private string Xdo(params string[] arguments) => Tools.Run("xdotool", m_Environment, TimeSpan.FromSeconds(20), arguments);
+    }
+
+    [Fact]
+    public void WithoutAHomeItRefusesInsteadOfKeepingItsDataInTheCurrentFolder()
+    {
+        var home = "no-home-" + Guid.NewGuid().ToString("N"); // relative: no usable home
+        var environment = GameProcess.Environment(null, m_Scratch.FullName);
+        environment["HOME"] = home;
+        environment["XDG_CONFIG_HOME"] = null;
+        using var game = GameProcess.Start(environment, "--frames", "1");
+
+        Assert.Equal(Program.EXIT_NO_DATA_FOLDER, game.WaitForExit(RUN_TIMEOUT));
+        Assert.Contains("--data-dir", game.Error);
+        Assert.Contains("PEGWISE_DATA_DIR", game.Error);
+        Assert.False(Directory.Exists(home), $"the data went to the current folder: {Path.GetFullPath(home)}");
     }
 
     [Fact]
@@ -187,6 +252,6 @@ public sealed class WindowSmokeTests : IDisposable
     {
         using var game = GameProcess.Start(GameProcess.Environment(null, m_Scratch.FullName), "--frames", "1");
         Assert.Equal(Program.EXIT_NO_DISPLAY, game.WaitForExit(RUN_TIMEOUT));
-        Assert.Contains(DisplayCheck.NO_DISPLAY_MESSAGE, game.Error);
+        Assert.Contains(DesktopPlatform.Current.NoDisplayMessage, game.Error);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Pegwise.Engine;
 using Quillmark.Pegwise;
@@ -97,7 +98,9 @@ public static class CatalogueValidator
         }
         var inGame = chapters.SelectMany(c => entries.Where(e => e.ChapterId == c)).ToList();
 
-        Parallel.ForEach(entries.Where(e => e.Board != null), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) },
+        // One level at a time per worker, so that the long searches are not queued behind each other in one chunk.
+        var toSolve = Partitioner.Create(entries.Where(e => e.Board != null), EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(toSolve, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) },
             e => e.Solved = LevelSolver.Solve(e.LevelString!, maxStates));
         foreach (var entry in entries.Where(e => e.Solved != null))
             CheckLimits(entry);
@@ -181,42 +184,13 @@ public static class CatalogueValidator
             return null;
         }
         var before = problems.Count;
-        var rows = board.m_RowCount;
-        if (rows is < 1 or > 4)
-        {
-            problems.Add($"row count {rows} is not 1 to 4");
+        problems.AddRange(LevelStrings.Problems(level, board));
+        if (problems.Count > before)
             return null;
-        }
-
         if (board.m_ActivatedPins.Count == 0)
             problems.Add("activates no pin");
-        var seen = new HashSet<int>();
-        for (var k = 0; k < board.m_ActivatedPins.Count; k++)
-        {
-            var pin = board.m_ActivatedPins[k];
-            if (pin < 0)
-                problems.Add($"pin letter '{level[6 + k]}' is not in the pin alphabet");
-            else if (pin >= 6 * rows)
-                problems.Add($"pin {pin} stands beside no row of a {rows}-row board (pins 0 to {6 * rows - 1})");
-            else if (!seen.Add(pin))
-                problems.Add($"pin {pin} is activated twice");
-        }
-
-        var tokenStart = 6 + board.m_ActivatedPins.Count;
-        for (var slot = 0; slot < board.m_Blocks.Count; slot++)
-        {
-            var token = level.Substring(tokenStart + 4 * slot, 4);
-            if (token == LevelText.EMPTY_TOKEN)
-                continue;
-            foreach (var letter in token[1..])
-            {
-                if (!BlockConfiguration.ROW_LETTERS.Contains(letter, StringComparison.Ordinal))
-                    problems.Add($"slot {slot} has row letter '{letter}', not one of {BlockConfiguration.ROW_LETTERS}");
-            }
-        }
-        var extra = level.Length - (tokenStart + 4 * board.m_Blocks.Count);
-        if (extra > 0)
-            problems.Add($"{extra} characters follow the last block token");
+        foreach (var pin in board.m_ActivatedPins.GroupBy(p => p).Where(g => g.Count() > 1))
+            problems.Add($"pin {pin.Key} is activated twice");
         return problems.Count == before ? board : null;
     }
 
@@ -297,6 +271,7 @@ public static class CatalogueValidator
         }
 
         var seen = new HashSet<PuzzleState> { logic.CaptureState() };
+        var steps = new List<PuzzleStep>();
         var queue = new Queue<PuzzleState>(seen);
         while (queue.Count > 0 && seen.Count < TUTORIAL_SEARCH_STATES)
         {
@@ -311,10 +286,11 @@ public static class CatalogueValidator
                     return;
                 logic.RestoreState(state);
             }
-            foreach (var step in PlaySteps.Allowed(logic))
+            logic.GetLegalSteps(steps);
+            foreach (var step in steps)
             {
                 logic.RestoreState(state);
-                PlaySteps.Apply(logic, step);
+                logic.PlayLegalStep(step);
                 var next = logic.CaptureState();
                 if (seen.Add(next))
                     queue.Enqueue(next);
@@ -354,55 +330,6 @@ public static class CatalogueValidator
                 entry.Problems.Add($"save key is already used by record {keys[entry.SaveKey].Record}");
             if (entry.Board != null && !boards.TryAdd(entry.LevelString![5..], entry))
                 entry.Problems.Add($"same board as {boards[entry.LevelString![5..]].Name}");
-        }
-    }
-}
-
-/// <summary>The steps the rules allow now, and applying one of them.</summary>
-internal static class PlaySteps
-{
-    public static List<SolveStep> Allowed(PuzzleLogic logic)
-    {
-        var steps = new List<SolveStep>();
-        foreach (var block in logic.m_Grid)
-        {
-            if (block.m_EmptyBlock)
-                continue;
-            var id = block.m_BlockId;
-            if (logic.GetBlockAllowedMoveDirection(id) != EBlockMoveDirection.None)
-                steps.Add(new SolveStep(ESolveStepKind.Move, id));
-            if (logic.CanBlockRotate(id))
-                steps.Add(new SolveStep(ESolveStepKind.Turn, id));
-            for (var row = 0; row < 3; row++)
-            {
-                if (block.m_Rows[row] is ERowDefinition.SmallSlider or ERowDefinition.LargeSlider && logic.CanSliderMove(id, row))
-                    steps.Add(new SolveStep(ESolveStepKind.Slider, id, row));
-            }
-        }
-        foreach (var pin in logic.m_Pins.Select(p => p.m_PinIndex).Distinct())
-        {
-            if ((uint)pin < LevelSolver.PIN_POSITIONS && logic.IsPinExtendable(pin))
-                steps.Add(new SolveStep(ESolveStepKind.Pin, pin));
-        }
-        return steps;
-    }
-
-    public static void Apply(PuzzleLogic logic, SolveStep step)
-    {
-        switch (step.Kind)
-        {
-            case ESolveStepKind.Move:
-                logic.OnBlockMove(step.Id);
-                break;
-            case ESolveStepKind.Turn:
-                logic.OnBlockRotate(step.Id);
-                break;
-            case ESolveStepKind.Slider:
-                logic.OnSliderMove(step.Id, step.Row);
-                break;
-            default:
-                logic.OnPinExtended(step.Id, false);
-                break;
         }
     }
 }

@@ -17,34 +17,28 @@ public static class GenerateCommand
 
     public static Command Create()
     {
-        var rows = new Option<int?>("--rows") { Description = "Pin rows of every board (1 to 4); overrides the difficulty's rows." };
+        var rows = NumberOptions.CreateOptional("--rows", "Pin rows of every board (1 to 4); overrides the difficulty's rows.", 1, 4);
         var difficulty = new Option<string?>("--difficulty")
         {
             Description = "Start from the settings of a chapter: " + string.Join(", ", Enum.GetNames<EDifficulty>()) + ".",
         };
-        var seed = new Option<int>("--seed") { Description = "Seed of the run; the same seed gives the same boards.", DefaultValueFactory = _ => 1 };
-        var count = new Option<int>("--count") { Description = "Number of boards to print.", DefaultValueFactory = _ => 10 };
-        var minMoves = new Option<int?>("--min-moves") { Description = "Fewest moves the optimum may have." };
-        var maxMoves = new Option<int?>("--max-moves") { Description = "Most moves the optimum may have." };
-        var minPins = new Option<int?>("--min-pins") { Description = "Fewest activated pins." };
-        var maxPins = new Option<int?>("--max-pins") { Description = "Most activated pins." };
-        var sliders = new Option<int?>("--sliders") { Description = "At least this many slider rows on the board." };
-        var turned = new Option<int?>("--turned") { Description = "At least this many blocks turned at the start (blocks that look the same turned do not count)." };
-        var maxStates = new Option<int?>("--max-states") { Description = "Drop boards whose search needs more play states." };
-        var slack = new Option<int?>("--three-star-slack") { Description = "Three-star limit = optimum + this (0 to 2)." };
-        var maxTries = new Option<int>("--max-tries") { Description = "Give up after this many boards.", DefaultValueFactory = _ => DEFAULT_MAX_TRIES };
-        var threads = new Option<int>("--threads") { Description = "Boards searched at once.", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var seed = NumberOptions.Create("--seed", "Seed of the run; the same seed gives the same boards.", int.MinValue, int.MaxValue, 1);
+        var count = NumberOptions.Create("--count", "Number of boards to print.", 1, int.MaxValue, 10);
+        var minMoves = NumberOptions.CreateOptional("--min-moves", "Fewest moves the optimum may have.", 0, int.MaxValue);
+        var maxMoves = NumberOptions.CreateOptional("--max-moves", "Most moves the optimum may have.", 0, int.MaxValue);
+        var minPins = NumberOptions.CreateOptional("--min-pins", "Fewest activated pins.", 0, int.MaxValue);
+        var maxPins = NumberOptions.CreateOptional("--max-pins", "Most activated pins.", 0, int.MaxValue);
+        var sliders = NumberOptions.CreateOptional("--sliders", "At least this many slider rows on the board.", 0, int.MaxValue);
+        var turned = NumberOptions.CreateOptional("--turned", "At least this many blocks turned at the start (blocks that look the same turned do not count).", 0, int.MaxValue);
+        var maxStates = NumberOptions.CreateOptional("--max-states", "Drop boards whose search needs more play states.", 1, int.MaxValue);
+        var slack = NumberOptions.CreateOptional("--three-star-slack", "Three-star limit = optimum + this (0 to 2).", 0, 2);
+        var maxTries = NumberOptions.Create("--max-tries", "Give up after this many boards.", 1, int.MaxValue, DEFAULT_MAX_TRIES);
+        var threads = NumberOptions.Create("--threads", "Boards searched at once.", 1, int.MaxValue, Environment.ProcessorCount);
 
         var command = new Command("generate", "Print random solvable boards with their optimum and star limits.")
         {
             rows, difficulty, seed, count, minMoves, maxMoves, minPins, maxPins, sliders, turned, maxStates, slack, maxTries, threads,
         };
-        AtLeast(count, 1);
-        AtLeast(maxTries, 1);
-        AtLeast(threads, 1);
-        Within(rows, 1, 4);
-        Within(slack, 0, 2);
-        Within(maxStates, 1, int.MaxValue);
         command.Validators.Add(result =>
         {
             var named = result.GetValue(difficulty);
@@ -78,20 +72,6 @@ public static class GenerateCommand
         });
         return command;
     }
-
-    private static void AtLeast(Option<int> option, int least) =>
-        option.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < least)
-                result.AddError($"{option.Name} must be at least {least}.");
-        });
-
-    private static void Within(Option<int?> option, int least, int most) =>
-        option.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is { } value && (value < least || value > most))
-                result.AddError(most == int.MaxValue ? $"{option.Name} must be at least {least}." : $"{option.Name} must be {least} to {most}.");
-        });
 
     /// <summary>Generates and writes the JSON lines; a closing summary goes to <paramref name="log"/>. Answers the exit code.</summary>
     public static int Run(GeneratorSettings settings, int seed, int count, Stream output, TextWriter log,

@@ -71,7 +71,7 @@ public sealed record GeneratorSettings
 /// <summary>A kept board with its optimum and what it is made of.</summary>
 public sealed record GeneratedLevel(
     string Level, int Moves, int States, int Rows, int Pins, int Sliders, int Turned, int Empties,
-    int FirstMoves, int GoodFirstMoves, IReadOnlyList<SolveStep> Solution);
+    int FirstMoves, int GoodFirstMoves, IReadOnlyList<PuzzleStep> Solution);
 
 /// <summary>How a run went: boards tried, boards the search finished, boards kept, time taken.</summary>
 public sealed record GeneratorReport(int Tried, int Searched, int Kept, TimeSpan Elapsed);
@@ -132,7 +132,7 @@ public static class LevelGenerator
         var result = LevelSolver.Solve(level, settings.MaxStates);
         if (result.Error != null || result.Moves is not { } moves)
             return new Candidate(null, Searched: result.Error == null);
-        if (moves < settings.MinMoves || moves > settings.MaxMoves || !result.Solution.Any(s => s.Kind == ESolveStepKind.Move))
+        if (moves < settings.MinMoves || moves > settings.MaxMoves || !result.Solution.Any(s => s.Kind == EPuzzleStepKind.Move))
             return new Candidate(null, true);
 
         var (firstMoves, goodFirstMoves) = FirstMoves(level, moves, settings.MaxStates);
@@ -219,23 +219,15 @@ public static class LevelGenerator
     {
         var board = BoardSetup.CreateFromLevelString(level);
         var logic = new PuzzleLogic(board, null, detached: true);
+        var start = logic.TakeSnapshot();
+        var steps = new List<PuzzleStep>();
+        logic.GetLegalSteps(steps);
         var after = new List<string>();
-        foreach (var block in logic.m_Grid.Where(b => !b.m_EmptyBlock).ToList())
+        foreach (var step in steps.Where(s => s.CountsAsMove))
         {
-            var id = block.m_BlockId;
-            if (logic.GetBlockAllowedMoveDirection(id) != EBlockMoveDirection.None)
-            {
-                var from = logic.GetIndexForBlockId(id);
-                logic.OnBlockMove(id);
-                after.Add(LevelText.FromLogic(logic, board));
-                logic.SwapBlocks(from, logic.GetIndexForBlockId(id));
-            }
-            if (logic.CanBlockRotate(id))
-            {
-                logic.OnBlockRotate(id);
-                after.Add(LevelText.FromLogic(logic, board));
-                block.m_Rotated = !block.m_Rotated;
-            }
+            logic.ApplyStep(step);
+            after.Add(LevelText.FromLogic(logic, board));
+            logic.RestoreSnapshot(start);
         }
         var good = 0;
         Parallel.ForEach(after, next =>

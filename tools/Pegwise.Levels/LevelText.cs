@@ -54,8 +54,8 @@ public static class LevelText
 
     private static char[] BuildPinLetters()
     {
-        var letters = new char[LevelSolver.PIN_POSITIONS];
-        for (var position = 0; position < LevelSolver.PIN_POSITIONS; position++)
+        var letters = new char[PuzzleLogic.PIN_POSITIONS];
+        for (var position = 0; position < PuzzleLogic.PIN_POSITIONS; position++)
             letters[BoardSetup.ConvertPinIndex(position)] = BoardSetup.LETTERLOOKUP[position];
         return letters;
     }

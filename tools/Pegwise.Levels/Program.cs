@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Quillmark.Pegwise;
 
 namespace Pegwise.Levels;
 
@@ -9,9 +10,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The commands run batches of searches: they reuse the searches' large arrays (within the budget).
+        SearchMemory.KeepArrays = true;
         var root = new RootCommand("Pegwise level tools: solve level strings with the game's own rules.")
         {
             SolveCommand.Create(),
+            HintCommand.Create(),
             GenerateCommand.Create(),
             ValidateCommand.Create(),
         };
@@ -19,9 +23,8 @@ public static class Program
         var parseResult = root.Parse(args);
         if (parseResult.Errors.Count > 0)
         {
-            foreach (var error in parseResult.Errors)
-                Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine("Run with --help for usage.");
+            // One line: the parser's most specific complaint (an unknown command also counts as a missing one).
+            Console.Error.WriteLine(parseResult.Errors[^1].Message + " Run with --help for usage.");
             return EXIT_USAGE;
         }
         return parseResult.Invoke();

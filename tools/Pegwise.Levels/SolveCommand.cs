@@ -26,16 +26,8 @@ public static class SolveCommand
                     result.AddError($"Unknown option '{token.Value}'.");
             }
         });
-        var maxStates = new Option<int>("--max-states")
-        {
-            Description = "Give up on a level after this many play states.",
-            DefaultValueFactory = _ => LevelSolver.DEFAULT_MAX_STATES,
-        };
-        maxStates.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 1)
-                result.AddError("--max-states must be at least 1.");
-        });
+        var maxStates = NumberOptions.Create("--max-states", "Give up on a level after this many play states.", 1, int.MaxValue,
+            LevelSolver.DEFAULT_MAX_STATES);
 
         var command = new Command("solve", "Find the fewest moves and one shortest solution of each level.") { levels, maxStates };
         command.SetAction(parseResult =>
@@ -88,10 +80,15 @@ public static class SolveCommand
         writer.WriteEndObject();
     }
 
-    private static IEnumerable<string> ReadLines(TextReader input)
+    /// <summary>The non-empty lines of <paramref name="input"/>; a byte-order mark at its start is not part of the first.</summary>
+    internal static IEnumerable<string> ReadLines(TextReader input)
     {
+        var first = true;
         while (input.ReadLine() is { } line)
         {
+            if (first && line.StartsWith('\uFEFF'))
+                line = line[1..];
+            first = false;
             if (line.Length > 0)
                 yield return line;
         }

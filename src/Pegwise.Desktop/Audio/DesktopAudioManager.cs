@@ -6,7 +6,8 @@ namespace Pegwise.Desktop.Audio;
 /// The game's audio manager on the desktop. Clips registered with the engine are loaded on first
 /// use; delayed requests wait on the engine's unscaled clock and start in the frame they fall due.
 /// Muting stops the playing sounds and drops the waiting ones at once; disabling music stops the
-/// track at once.
+/// track at once. The sound and music volumes scale every request; a change of the music volume reaches
+/// the playing track at once.
 /// </summary>
 internal sealed class DesktopAudioManager : IAudioManager, IDisposable
 {
@@ -32,6 +33,11 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
     private string? m_CurrentMusic;
     private bool m_SoundMuted;
     private bool m_MusicEnabled = true;
+    private float m_SoundVolume = 1f;
+    private float m_MusicVolume = 1f;
+
+    /// <summary>The playing track's own volume, before the music volume.</summary>
+    private float m_CurrentMusicVolume;
 
     /// <param name="clock">The engine's clock in seconds, on which delays are counted.</param>
     public DesktopAudioManager(IAudioBackend backend, Func<double> clock)
@@ -52,6 +58,23 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
             foreach (var sound in m_PlayedSounds)
                 m_Backend.StopSound(sound);
             m_PlayedSounds.Clear();
+        }
+    }
+
+    public float SoundVolume
+    {
+        get => m_SoundVolume;
+        set => m_SoundVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    public float MusicVolume
+    {
+        get => m_MusicVolume;
+        set
+        {
+            m_MusicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            if (m_CurrentMusic != null)
+                m_Backend.SetMusicVolume(m_Music[m_CurrentMusic], m_CurrentMusicVolume * m_MusicVolume);
         }
     }
 
@@ -125,7 +148,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
 
     private void StartSound(int sound, float volume)
     {
-        m_Backend.PlaySound(sound, Math.Clamp(volume, 0f, 1f));
+        m_Backend.PlaySound(sound, Math.Clamp(volume, 0f, 1f) * m_SoundVolume);
         if (!m_PlayedSounds.Contains(sound))
             m_PlayedSounds.Add(sound);
     }
@@ -133,7 +156,8 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
     private void StartMusic(string id, int music, float volume, float startTime)
     {
         StopMusic();
-        m_Backend.PlayMusic(music, Math.Clamp(volume, 0f, 1f), Math.Max(0f, startTime));
+        m_CurrentMusicVolume = Math.Clamp(volume, 0f, 1f);
+        m_Backend.PlayMusic(music, m_CurrentMusicVolume * m_MusicVolume, Math.Max(0f, startTime));
         m_CurrentMusic = id;
         Log.Info($"{MUSIC_LOG}{id} (playing: {m_Backend.IsMusicPlaying(music)})");
     }

@@ -21,6 +21,9 @@ internal interface IAudioBackend : IDisposable
 
     void StopMusic(int music);
 
+    /// <summary>Changes the volume of a playing (or the next) run of the music.</summary>
+    void SetMusicVolume(int music, float volume);
+
     bool IsMusicPlaying(int music);
 
     /// <summary>Keeps the playing music fed; once a frame.</summary>

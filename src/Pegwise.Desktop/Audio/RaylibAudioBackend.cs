@@ -165,6 +165,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void StopMusic(int music) => Raylib.StopMusicStream(MusicOf(music));
 
+    public void SetMusicVolume(int music, float volume) => Raylib.SetMusicVolume(MusicOf(music), volume);
+
     public bool IsMusicPlaying(int music) => Raylib.IsMusicStreamPlaying(MusicOf(music));
 
     public void Update(int music) => Raylib.UpdateMusicStream(MusicOf(music));

@@ -39,6 +39,10 @@ internal sealed class SilentAudioBackend : IAudioBackend
 
     public void StopMusic(int music) => m_EndsAt[music] = double.NegativeInfinity;
 
+    public void SetMusicVolume(int music, float volume)
+    {
+    }
+
     public bool IsMusicPlaying(int music) => m_EndsAt[music] > m_Clock();
 
     public void Update(int music)

@@ -1,3 +1,4 @@
+using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Text;
 using Raylib_cs;
 
@@ -16,7 +17,7 @@ internal sealed class BareFonts : IDisposable
     public static BareFonts Load(int[] codePoints)
     {
         var fonts = new BareFonts();
-        var faces = new[] { FontDiscovery.FindFirst(FontDiscovery.TEXT_FAMILIES), FontDiscovery.FindFirst(FontDiscovery.CJK_FAMILIES) };
+        var faces = new[] { FontDiscovery.TextFaces(DesktopPlatform.Current).FirstOrDefault(), FontDiscovery.CjkFaces(DesktopPlatform.Current).FirstOrDefault() };
         var taken = new HashSet<int>();
         foreach (var face in faces)
         {

@@ -4,17 +4,29 @@ namespace Pegwise.Desktop.Benchmarks;
 
 /// <summary>
 /// Time from process start to the first frame on screen: this program (one frame of the scene)
-/// against the bare window with the same fonts, run alternately, medians printed; then the peak
-/// memory of ten seconds of each (the game with its sounds loaded and its music playing).
+/// against the bare window with the same fonts, run alternately, medians printed; then the time from
+/// process start to the first frame in which the opening level's board accepts input, against the bare
+/// window's first frame plus the waits the game is designed to make on the way; then the peak memory of
+/// ten seconds of each (the game with its sounds loaded and its music playing).
 /// </summary>
 internal static class StartBenchmark
 {
     public const string FIRST_FRAME_MARK = "pegwise:first-frame";
 
+    /// <summary>Printed after the first frame in which the board of the opening level accepts input.</summary>
+    public const string BOARD_LIVE_MARK = "pegwise:board-live";
+
     /// <summary>Set for the runs the benchmark measures: they print the marks it reads.</summary>
     public const string REPORT_VARIABLE = "PEGWISE_BENCHMARK_REPORT";
 
     private const string SESSION_FRAMES = "600";
+
+    /// <summary>
+    /// The designed waits from the first frame to a live board: the start-up switch to the game screen after
+    /// 0.2 s, the build's pause of 0.25 s after it has made the board, and the blocks' slide-in of 0.6 s.
+    /// The fade from black runs alongside the pause and the slide-in, so it adds nothing.
+    /// </summary>
+    public const double DESIGNED_WAITS_MS = 200 + 250 + 600;
 
     public static bool Reporting => Environment.GetEnvironmentVariable(REPORT_VARIABLE) == "1";
 
@@ -24,7 +36,8 @@ internal static class StartBenchmark
         var bare = new List<double>();
         var gameMemory = new List<long>();
         var bareMemory = new List<long>();
-        var folder = dataDir ?? Directory.CreateTempSubdirectory("pegwise-bench-").FullName;
+        var live = new List<double>();
+        var folder = dataDir ?? FolderPastTheNotice();
         for (var i = 0; i < runs; i++)
         {
             var (ms, peak) = Measure(["--frames", "1", "--data-dir", folder]);
@@ -33,10 +46,15 @@ internal static class StartBenchmark
             (ms, peak) = Measure(["--bare", "--frames", "1"]);
             bare.Add(ms);
             bareMemory.Add(peak);
+            live.Add(Measure(["--frames", SESSION_FRAMES, "--data-dir", folder], BOARD_LIVE_MARK).Milliseconds);
         }
         var gameMedian = Median(game);
         var bareMedian = Median(bare);
         Console.WriteLine($"start to first frame, median of {runs}: game {gameMedian:F0} ms, bare window {bareMedian:F0} ms, ratio {gameMedian / bareMedian:F2}");
+        var liveMedian = Median(live);
+        var target = bareMedian + DESIGNED_WAITS_MS;
+        Console.WriteLine($"start to a board that accepts input, median of {runs}: game {liveMedian:F0} ms, bare window + designed waits "
+            + $"{bareMedian:F0} + {DESIGNED_WAITS_MS:F0} = {target:F0} ms, ratio {liveMedian / target:F2}; against the bare window alone {liveMedian / bareMedian:F2}");
         Console.WriteLine($"peak memory, median: game {Median(gameMemory.Select(m => (double)m).ToList()) / 1024:F0} MB, bare window {Median(bareMemory.Select(m => (double)m).ToList()) / 1024:F0} MB");
         var (_, gameSession) = Measure(["--frames", SESSION_FRAMES, "--data-dir", folder]);
         var (_, bareSession) = Measure(["--bare", "--frames", SESSION_FRAMES]);
@@ -44,8 +62,35 @@ internal static class StartBenchmark
         return 0;
     }
 
-    /// <summary>Starts this program with <paramref name="arguments"/>; milliseconds until it marks its first frame, and its peak memory in KiB.</summary>
-    private static (double Milliseconds, long PeakKiB) Measure(string[] arguments)
+    /// <summary>A fresh data folder as after the first launch (notice accepted, consent given), so the game opens on a board.</summary>
+    private static string FolderPastTheNotice()
+    {
+        var folder = Directory.CreateTempSubdirectory("pegwise-bench-").FullName;
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), "{\n  \"Settings_PrivacyPolicyAccepted\": 1,\n  \"Consent_Status\": 3\n}\n");
+        return folder;
+    }
+
+    /// <summary>
+    /// Starts this program with <paramref name="arguments"/>; milliseconds until it prints <paramref name="mark"/>
+    /// (its first frame unless told), and its peak memory in KiB. A run measured to another mark is ended there.
+    /// </summary>
+    private static (double Milliseconds, long PeakKiB) Measure(string[] arguments, string mark = FIRST_FRAME_MARK)
+    {
+        // Under heavy load the window library now and then crashes a run before its first frame: such a run is repeated.
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = MeasureOnce(arguments, mark, out var exitCode);
+            if (!double.IsNaN(result.Milliseconds))
+                return result;
+            if (attempt == ATTEMPTS)
+                throw new InvalidOperationException($"The run with {string.Join(' ', arguments)} never printed {mark} in {ATTEMPTS} attempts (last exit code {exitCode}).");
+            Console.Error.WriteLine($"The run with {string.Join(' ', arguments)} ended without {mark} (exit code {exitCode}); repeating it.");
+        }
+    }
+
+    private const int ATTEMPTS = 3;
+
+    private static (double Milliseconds, long PeakKiB) MeasureOnce(string[] arguments, string mark, out int exitCode)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -70,14 +115,20 @@ internal static class StartBenchmark
         string? line;
         while ((line = process.StandardOutput.ReadLine()) != null)
         {
-            if (line == FIRST_FRAME_MARK && double.IsNaN(firstFrame))
+            if (line == mark && double.IsNaN(firstFrame))
+            {
                 firstFrame = clock.Elapsed.TotalMilliseconds;
+                if (mark != FIRST_FRAME_MARK)
+                {
+                    process.Kill();
+                    break;
+                }
+            }
             else if (line.StartsWith(PeakMemory.MARK, StringComparison.Ordinal))
                 long.TryParse(line.AsSpan(PeakMemory.MARK.Length), out peak);
         }
         process.WaitForExit();
-        if (double.IsNaN(firstFrame))
-            throw new InvalidOperationException($"The run with {string.Join(' ', arguments)} showed no frame (exit code {process.ExitCode}).");
+        exitCode = process.ExitCode;
         return (firstFrame, peak);
     }
 

@@ -7,6 +7,9 @@ namespace Pegwise.Desktop.Platform;
 /// <summary>
 /// Turns the window's mouse and keyboard into the engine's input: the left button is the touch,
 /// the wheel scrolls, and the keys the engine knows are passed on. F11 toggles fullscreen here.
+/// Every press and release counts, in order, also when both reach the window within one frame (a
+/// touchpad tap, a quick key tap): the presses of keys come from the window library's queue of
+/// pressed keys, those of the mouse button from <see cref="MouseButtonQueue"/>.
 /// </summary>
 internal sealed class InputBridge
 {
@@ -18,8 +21,13 @@ internal sealed class InputBridge
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
         (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
         (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.H, Key.H), (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
     ];
 
+    private readonly List<(bool Down, Vector2 Position)> m_Buttons = new();
+    private readonly List<KeyboardKey> m_Pressed = new();
     private Vector2 m_LastMouse = new(float.NaN);
     private bool m_Held;
 
@@ -29,38 +37,79 @@ internal sealed class InputBridge
     /// <summary>Reads this frame's events and queues them for the engine; <paramref name="root"/> maps pixels to UI units.</summary>
     public void Poll(UIRoot? root)
     {
-        FullscreenRequested = Raylib.IsKeyPressed(KeyboardKey.F11);
-        foreach (var (from, to) in KEYS)
-        {
-            if (Raylib.IsKeyPressed(from))
-                Input.InjectKeyDown(to);
-            if (Raylib.IsKeyReleased(from))
-                Input.InjectKeyUp(to);
-        }
+        CollectKeys();
+        m_Buttons.Clear();
+        MouseButtonQueue.Drain(m_Buttons);
         if (root == null)
             return;
 
         // Window coordinates are the drawing coordinates: the UI root maps the same space.
         var mouse = Raylib.GetMousePosition();
         var ui = root.ScreenToUI(mouse);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (mouse != m_LastMouse && !pressed)
-            Input.PointerMove(ui);
-        if (pressed && !m_Held)
+        if (MouseButtonQueue.Installed)
         {
-            Input.PointerDown(ui);
-            m_Held = true;
+            // Each event where it happened, then the pointer where it is now.
+            foreach (var (down, at) in m_Buttons)
+            {
+                if (at != m_LastMouse)
+                    Input.PointerMove(root.ScreenToUI(at));
+                m_LastMouse = at;
+                Button(down, root.ScreenToUI(at));
+            }
+            if (mouse != m_LastMouse)
+                Input.PointerMove(ui);
         }
-        if (released && m_Held)
+        else
         {
-            Input.PointerUp(ui);
-            m_Held = false;
+            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (mouse != m_LastMouse && !pressed)
+                Input.PointerMove(ui);
+            if (pressed)
+                Button(true, ui);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+                Button(false, ui);
         }
         m_LastMouse = mouse;
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
             Input.Scroll(ui, wheel);
+    }
+
+    private void Button(bool down, Vector2 ui)
+    {
+        if (down == m_Held)
+            return;
+        if (down)
+            Input.PointerDown(ui);
+        else
+            Input.PointerUp(ui);
+        m_Held = down;
+    }
+
+    /// <summary>
+    /// The keys of this frame. Each queued press is a press, followed by its release when the key is up
+    /// again by now (a tap within the frame); a key held from an earlier frame is released by the state.
+    /// </summary>
+    private void CollectKeys()
+    {
+        m_Pressed.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            m_Pressed.Add((KeyboardKey)key);
+        FullscreenRequested = m_Pressed.Contains(KeyboardKey.F11);
+        foreach (var (from, to) in KEYS)
+        {
+            var presses = 0;
+            foreach (var pressed in m_Pressed)
+            {
+                if (pressed != from)
+                    continue;
+                if (presses++ > 0)
+                    Input.InjectKeyUp(to);
+                Input.InjectKeyDown(to);
+            }
+            if (presses > 0 ? !Raylib.IsKeyDown(from) : Raylib.IsKeyReleased(from))
+                Input.InjectKeyUp(to);
+        }
     }
 }

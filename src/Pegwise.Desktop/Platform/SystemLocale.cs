@@ -3,8 +3,8 @@ using Pegwise.Engine;
 namespace Pegwise.Desktop.Platform;
 
 /// <summary>
-/// The device language on the desktop: read from the locale environment the way gettext does and
-/// mapped to the engine's language names.
+/// The device language on the desktop: read from the locale environment the way gettext does, else
+/// from the system's user-interface language, and mapped to the engine's language names.
 /// </summary>
 internal static class SystemLocale
 {
@@ -44,14 +44,13 @@ internal static class SystemLocale
         ["uk"] = SystemLanguage.Ukrainian,
     };
 
-    /// <summary>The language of the process's environment.</summary>
-    public static SystemLanguage DeviceLanguage() => LanguageFromEnvironment(Environment.GetEnvironmentVariable);
-
     /// <summary>
     /// The first of LC_ALL, LC_MESSAGES and LANG that is set decides the locale; LANGUAGE, a colon
-    /// list of preferences, overrides it unless that locale is "C" or "POSIX". Unknown → English.
+    /// list of preferences, overrides it unless that locale is "C" or "POSIX". When none is set (as on
+    /// Windows and for a program started from the macOS desktop), the system's user-interface culture
+    /// <paramref name="uiCulture"/> ("de-DE") decides. Unknown → English.
     /// </summary>
-    public static SystemLanguage LanguageFromEnvironment(Func<string, string?> getVariable)
+    public static SystemLanguage LanguageFromEnvironment(Func<string, string?> getVariable, string? uiCulture = null)
     {
         var locale = FirstSet(getVariable, "LC_ALL", "LC_MESSAGES", "LANG");
         if (locale != null && IsPlainLocale(locale))
@@ -66,7 +65,9 @@ internal static class SystemLocale
                     return language;
             }
         }
-        return (locale == null ? null : LanguageFromLocale(locale)) ?? FALLBACK;
+        if (locale != null)
+            return LanguageFromLocale(locale) ?? FALLBACK;
+        return string.IsNullOrEmpty(uiCulture) ? FALLBACK : LanguageFromLocale(uiCulture) ?? FALLBACK;
     }
 
     /// <summary>"de_DE.UTF-8" → German, "pt_BR" → Portuguese; null for a language the engine does not name.</summary>

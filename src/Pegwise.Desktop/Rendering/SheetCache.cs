@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Reflection;
+using System.Security.Cryptography;
 using System.Text;
 using Pegwise.Engine;
 using Raylib_cs;
@@ -22,7 +24,7 @@ namespace Pegwise.Desktop.Rendering;
 internal sealed class SheetCache
 {
     private const uint MAGIC = 0x53535750; // "PWSS"
-    private const int VERSION = 2;
+    private const int VERSION = 3;
     private const int HEADER_SIZE = 4 + 4 + 16 + 16 + 8 + 8;
     private const PixelFormat FORMAT = PixelFormat.UncompressedR8G8B8A8;
     private const string WHAT = "Sprite sheet cache";
@@ -39,8 +41,20 @@ internal sealed class SheetCache
         m_DataStart = dataStart;
     }
 
-    /// <summary>This program's build: a rebuild may pack differently.</summary>
-    public static Guid HostKey => typeof(SheetCache).Assembly.ManifestModule.ModuleVersionId;
+    /// <summary>
+    /// The packing code's own key (the build hashes its sources): a change to it may pack differently,
+    /// while the same code on another system packs the same sheet.
+    /// </summary>
+    public static Guid HostKey { get; } = PackingKey();
+
+    private static Guid PackingKey()
+    {
+        var hash = typeof(SheetCache).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "SheetPackingKey")?.Value;
+        if (string.IsNullOrEmpty(hash))
+            return typeof(SheetCache).Assembly.ManifestModule.ModuleVersionId;
+        return new Guid(SHA256.HashData(Encoding.UTF8.GetBytes(hash)).AsSpan(0, 16));
+    }
 
     /// <summary>Where every sprite sits, by name.</summary>
     public Dictionary<string, SheetSprite> Sprites { get; }

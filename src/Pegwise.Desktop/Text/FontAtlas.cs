@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Engine;
 using Raylib_cs;
@@ -99,21 +100,24 @@ internal sealed class FontAtlas : IDisposable
     /// </summary>
     public static Task<Prepared?> PrepareAsync(int[] codePoints) => Task.Run(async () =>
     {
-        var faces = await Task.WhenAll(
-            Task.Run(() => FontDiscovery.FindFirst(FontDiscovery.TEXT_FAMILIES)),
-            Task.Run(() => FontDiscovery.FindFirst(FontDiscovery.CJK_FAMILIES))).ConfigureAwait(false);
+        var roles = await Task.WhenAll(
+            Task.Run(() => FontDiscovery.TextFaces(DesktopPlatform.Current)),
+            Task.Run(() => FontDiscovery.CjkFaces(DesktopPlatform.Current))).ConfigureAwait(false);
         var loaded = new List<(FontFace Face, SfntFont Font)>();
-        foreach (var face in faces)
+        foreach (var candidates in roles)
         {
-            if (face == null)
-                continue;
-            try
+            // The first face of the role that reads: a system face that cannot be read gives way to the shipped one.
+            foreach (var face in candidates)
             {
-                loaded.Add((face, SfntFont.LoadFile(face.File, face.Index)));
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Font '{face.Family}' in {face.File} could not be read: {e.Message}");
+                try
+                {
+                    loaded.Add((face, SfntFont.LoadFile(face.File, face.Index)));
+                    break;
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Font '{face.Family}' in {face.File} could not be read: {e.Message}");
+                }
             }
         }
         if (loaded.Count == 0)
@@ -143,21 +147,21 @@ internal sealed class FontAtlas : IDisposable
                 font.Dispose();
                 continue;
             }
-            var name = loaded[f].Face.Family;
+            var face = loaded[f].Face;
             var list = wanted[f];
             // Same em size as the main face: the raster height is its ascender-to-descender span.
             var pixelHeight = (int)MathF.Round(emPixels * (font.Ascender - font.Descender) / font.UnitsPerEm);
             jobs.Add(Task.Run(async () =>
             {
                 var glyphs = await GlyphRasterizer.RasterizeAsync(font.Data, pixelHeight, list).ConfigureAwait(false);
-                return new PreparedFace(name, font, pixelHeight, glyphs);
+                return new PreparedFace(face.Family, face.File, font, pixelHeight, glyphs);
             }));
         }
         var prepared = await Task.WhenAll(jobs).ConfigureAwait(false);
         return new Prepared(prepared, emPixels, baseline, missing);
     }, CancellationToken.None);
 
-    internal sealed record PreparedFace(string Family, SfntFont Font, int PixelHeight, RasterGlyph[] Glyphs);
+    internal sealed record PreparedFace(string Family, string File, SfntFont Font, int PixelHeight, RasterGlyph[] Glyphs);
 
     internal sealed record Prepared(PreparedFace[] Faces, float EmPixels, float Baseline, List<int> Missing);
 
@@ -176,7 +180,7 @@ internal sealed class FontAtlas : IDisposable
     public static FontAtlas Assemble(Prepared prepared)
     {
         foreach (var face in prepared.Faces)
-            Log.Info($"Font '{face.Family}': {face.Glyphs.Length} glyphs.");
+            Log.Info($"Font '{face.Family}' ({face.File}): {face.Glyphs.Length} glyphs.");
         if (prepared.Missing.Count > 0)
             Log.Warning("No font has glyphs for: " + string.Join(' ', prepared.Missing.Select(c => $"U+{c:X4}")));
 
@@ -267,7 +271,7 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>The window library's small bitmap font, premultiplied like our pages and scaled to the raster size (needs the window).</summary>
     public static unsafe FontAtlas BuiltIn()
     {
-        Log.Warning("No system fonts found (install fonts-noto-core and fonts-noto-cjk); using the built-in font.");
+        Log.Warning($"No fonts found (neither the system's nor the game's own in {FontDiscovery.ShippedFolder}); using the built-in font.");
         var font = Raylib.GetFontDefault();
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);

@@ -3,7 +3,10 @@ using System.IO.MemoryMappedFiles;
 
 namespace Pegwise.Desktop.Text;
 
-/// <summary>The bytes of a font: an array, or a file mapped copy-on-write (pages are read as touched).</summary>
+/// <summary>
+/// The bytes of a font: an array, or a file opened read-only and mapped copy-on-write (pages are read
+/// as touched, and a write stays in this process): font files belong to the system and are not ours to write.
+/// </summary>
 internal abstract class FontBytes : IDisposable
 {
     public abstract Memory<byte> Memory { get; }
@@ -36,7 +39,17 @@ internal abstract class FontBytes : IDisposable
         {
             if (length > int.MaxValue)
                 throw new InvalidDataException("The font file is too large.");
-            m_File = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+            // Mapping by path would open the file for writing, which only its owner may do.
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            try
+            {
+                m_File = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
             m_View = m_File.CreateViewAccessor(0, length, MemoryMappedFileAccess.CopyOnWrite);
             byte* pointer = null;
             m_View.SafeMemoryMappedViewHandle.AcquirePointer(ref pointer);

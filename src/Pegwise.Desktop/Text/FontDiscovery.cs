@@ -1,18 +1,45 @@
 using System.Diagnostics;
+using Pegwise.Desktop.Platform;
 
 namespace Pegwise.Desktop.Text;
 
 /// <summary>A font face on disk: the file and, for a collection, the face's index in it.</summary>
 internal sealed record FontFace(string Family, string File, int Index);
 
-/// <summary>Finds system fonts through fontconfig's <c>fc-match</c>.</summary>
+/// <summary>
+/// Finds the text faces: the system's where it has them (through fontconfig's <c>fc-match</c> on
+/// Linux), else the subsets shipped in the program's Fonts folder, which hold every character of the
+/// game's texts.
+/// </summary>
 internal static class FontDiscovery
 {
+    /// <summary>The shipped faces, beside the program.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
+
+    public const string SHIPPED_TEXT_FILE = "NotoSans-Pegwise.ttf";
+    public const string SHIPPED_CJK_FILE = "NotoSansCJKjp-Pegwise.otf";
+
     /// <summary>The faces for Latin, Cyrillic and Vietnamese text, in order of preference.</summary>
     public static readonly string[] TEXT_FAMILIES = ["Noto Sans", "DejaVu Sans"];
 
     /// <summary>The faces for Japanese and Korean text, in order of preference.</summary>
     public static readonly string[] CJK_FAMILIES = ["Noto Sans CJK JP"];
+
+    /// <summary>The faces for Latin, Cyrillic and Vietnamese text, best first: the system's, then the shipped one.</summary>
+    public static FontFace[] TextFaces(DesktopPlatform platform) =>
+        Candidates(platform.FindSystemFont(TEXT_FAMILIES), Shipped("Noto Sans", SHIPPED_TEXT_FILE));
+
+    /// <summary>The faces for Japanese and Korean text, best first: the system's, then the shipped one.</summary>
+    public static FontFace[] CjkFaces(DesktopPlatform platform) =>
+        Candidates(platform.FindSystemFont(CJK_FAMILIES), Shipped("Noto Sans CJK JP", SHIPPED_CJK_FILE));
+
+    private static FontFace[] Candidates(params FontFace?[] faces) => faces.OfType<FontFace>().ToArray();
+
+    private static FontFace? Shipped(string family, string file)
+    {
+        var path = Path.Combine(ShippedFolder, file);
+        return File.Exists(path) ? new FontFace(family, path, 0) : null;
+    }
 
     /// <summary>The first family of <paramref name="families"/> that fontconfig really has, or null.</summary>
     public static FontFace? FindFirst(IReadOnlyList<string> families)

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
+using System.IO.Hashing;
 
 namespace Pegwise.Engine;
 
@@ -103,54 +103,17 @@ public static class CacheFile
 }
 
 /// <summary>
-/// A 64-bit multiply-and-rotate sum, eight bytes at a time and the last few one by one: catches torn and
-/// flipped bytes cheaply. Fed in pieces of any size it gives the same sum as over the whole.
+/// The checksum our cache files carry: XXH3 (64 bits) over the bytes, seeded with their length, so a file cut
+/// short never matches. Fed in pieces of any size it gives the same sum as over the whole.
 /// </summary>
-public struct RunningChecksum(long length)
+public sealed class RunningChecksum(long length)
 {
-    private const ulong MULTIPLIER = 0xBF58476D1CE4E5B9UL;
-
-    private ulong m_Hash = 0x9E3779B97F4A7C15UL ^ (ulong)length;
-    private ulong m_Pending;
-    private int m_PendingBytes;
+    private readonly XxHash3 _hash = new(length);
 
     /// <summary>The sum of <paramref name="bytes"/> in one piece.</summary>
-    public static ulong Of(ReadOnlySpan<byte> bytes)
-    {
-        var sum = new RunningChecksum(bytes.Length);
-        sum.Add(bytes);
-        return sum.Finish();
-    }
+    public static ulong Of(ReadOnlySpan<byte> bytes) => XxHash3.HashToUInt64(bytes, bytes.Length);
 
-    public void Add(ReadOnlySpan<byte> bytes)
-    {
-        while (m_PendingBytes > 0 && !bytes.IsEmpty)
-        {
-            m_Pending |= (ulong)bytes[0] << (8 * m_PendingBytes);
-            bytes = bytes[1..];
-            if (++m_PendingBytes == 8)
-            {
-                m_Hash = Mix(m_Hash, m_Pending);
-                m_Pending = 0;
-                m_PendingBytes = 0;
-            }
-        }
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        var hash = m_Hash;
-        foreach (var word in words)
-            hash = Mix(hash, BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word));
-        m_Hash = hash;
-        foreach (var b in bytes[(words.Length * 8)..])
-            m_Pending |= (ulong)b << (8 * m_PendingBytes++);
-    }
+    public void Add(ReadOnlySpan<byte> bytes) => _hash.Append(bytes);
 
-    public readonly ulong Finish()
-    {
-        var hash = m_Hash;
-        for (var i = 0; i < m_PendingBytes; i++)
-            hash = Mix(hash, (m_Pending >> (8 * i)) & 0xFF);
-        return hash;
-    }
-
-    private static ulong Mix(ulong hash, ulong word) => System.Numerics.BitOperations.RotateLeft(hash ^ word, 29) * MULTIPLIER;
+    public ulong Finish() => _hash.GetCurrentHashAsUInt64();
 }

@@ -11,6 +11,12 @@ public interface IAudioManager
 
     bool SoundMuted { get; set; }
 
+    /// <summary>The loudness of every sound effect, 0 to 1, applied on top of each request's own volume.</summary>
+    float SoundVolume { get; set; }
+
+    /// <summary>The loudness of the music, 0 to 1, applied on top of the track's own volume; the playing track follows at once.</summary>
+    float MusicVolume { get; set; }
+
     /// <summary>Disabling music stops the current track; enabling it starts nothing by itself.</summary>
     bool MusicEnabled { get; set; }
 
@@ -57,6 +63,10 @@ public sealed class SilentAudioManager : IAudioManager
     public IEnumerable<string> PlayedSounds => _calls.Where(c => !c.IsMusic).Select(c => c.Id);
 
     public bool SoundMuted { get; set; }
+
+    public float SoundVolume { get; set; } = 1f;
+
+    public float MusicVolume { get; set; } = 1f;
 
     public bool MusicEnabled
     {

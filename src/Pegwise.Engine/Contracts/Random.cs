@@ -21,8 +21,11 @@ public static class Random
     public static float Value => s_Generator.NextFloat();
 }
 
-/// <summary>A small xorshift generator, seeded through SplitMix64 so that any seed, 0 included, works.</summary>
-internal struct XorShift
+/// <summary>
+/// The engine's one small generator (xorshift64), seeded through SplitMix64 so that any seed, 0 included, works.
+/// The game's numbers, the effects and the synthesised noise each keep one of their own.
+/// </summary>
+public struct XorShift
 {
     private ulong _state;
 
@@ -54,4 +57,7 @@ internal struct XorShift
 
     /// <summary>A float in [0, 1].</summary>
     public float NextFloat() => (Next() >> 40) / (float)((1UL << 24) - 1);
+
+    /// <summary>The high 32 bits of the next number, the better mixed half.</summary>
+    public uint NextUInt() => (uint)(Next() >> 32);
 }

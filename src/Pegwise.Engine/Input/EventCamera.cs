@@ -156,13 +156,20 @@ public sealed class EventCamera : Component
         }
     }
 
+    /// <summary>
+    /// The wheel scrolls the scroll view around the object under the pointer, or else one whose view contains
+    /// the pointer, but only within the front-most window or screen there (the child of this camera that holds
+    /// the hit): a modal window, an advertisement or any other cover keeps the wheel from the lists beneath.
+    /// </summary>
     private void Wheel(Vector2 position, float delta)
     {
-        var scrollView = HitTest(position)?.GetComponentInParent<ScrollView>();
+        var hit = HitTest(position);
+        var scrollView = hit?.GetComponentInParent<ScrollView>();
         if (scrollView is null)
         {
+            var front = hit is null ? GameObject : TopLevelBelowCamera(hit);
             var views = ListPool<ScrollView>.Get();
-            GameObject.GetComponentsInChildren(false, views);
+            front.GetComponentsInChildren(false, views);
             for (var i = views.Count - 1; i >= 0 && scrollView is null; i--)
             {
                 if (views[i].IsActiveAndEnabled && views[i].ViewWorldRect.Contains(position))
@@ -171,6 +178,13 @@ public sealed class EventCamera : Component
             ListPool<ScrollView>.Return(views);
         }
         scrollView?.Scroll(delta);
+    }
+
+    private GameObject TopLevelBelowCamera(GameObject go)
+    {
+        while (go._parent is { } parent && !ReferenceEquals(parent, GameObject))
+            go = parent;
+        return go;
     }
 
     private void SetHovered(GameObject? hit)

@@ -24,7 +24,7 @@ public static class Input
         public readonly float Scroll = scroll;
     }
 
-    private const int KEY_COUNT = (int)Key.F12 + 1;
+    private static readonly int KEY_COUNT = Enum.GetValues<Key>().Length;
 
     private static readonly bool[] s_Held = new bool[KEY_COUNT];
     private static readonly bool[] s_PendingDown = new bool[KEY_COUNT];

@@ -25,4 +25,13 @@ public enum Key
     F10,
     F11,
     F12,
+    H,
+    Y,
+    Z,
+
+    /// <summary>Either Control key.</summary>
+    Control,
+
+    /// <summary>Either Shift key.</summary>
+    Shift,
 }

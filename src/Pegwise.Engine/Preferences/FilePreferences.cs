@@ -55,6 +55,12 @@ public sealed class FilePreferences : IPreferences
     /// <summary>The stored values: each an <see cref="int"/> or a <see cref="string"/>.</summary>
     public IReadOnlyDictionary<string, object> Values => m_Values;
 
+    /// <summary>
+    /// Raised after each save that failed (already logged). The values stay marked as changed, so the
+    /// next save tries again.
+    /// </summary>
+    public event Action<Exception>? SaveFailed;
+
     /// <summary>Called after each step of a save; tests throw from it to stop a save part-way, as a crash would.</summary>
     internal Action<SaveStep>? SaveStepHook { get; set; }
 
@@ -105,6 +111,7 @@ public sealed class FilePreferences : IPreferences
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("[Preferences] Could not save " + FilePath + ": " + ex.Message);
+            SaveFailed?.Invoke(ex);
         }
     }
 

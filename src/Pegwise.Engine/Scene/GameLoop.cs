@@ -65,6 +65,7 @@ public static class GameLoop
         Time.Reset();
         Scheduler.Reset();
         Input.Reset();
+        Application.Reset();
         ResetDone?.Invoke();
     }
 

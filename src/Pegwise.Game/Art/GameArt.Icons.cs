@@ -25,6 +25,11 @@ public static partial class GameArt
         sprites.Add(Icon(Heart).ToSprite("icon_rate"));
         sprites.Add(Icon(m => m.RoundRect(18f, 18f, 26f, 26f, 6f).RoundRect(52f, 18f, 26f, 26f, 6f)
             .RoundRect(18f, 52f, 26f, 26f, 6f).RoundRect(52f, 52f, 26f, 26f, 6f)).ToSprite("icon_menu"));
+        sprites.Add(Icon(m => TurnBack(m, bForward: false)).ToSprite("icon_undo"));
+        sprites.Add(Icon(m => TurnBack(m, bForward: true)).ToSprite("icon_redo"));
+        sprites.Add(Icon(Bulb).ToSprite("icon_hint"));
+        sprites.Add(Icon(m => m.Line(24f, 48f, 72f, 48f, 16f)).ToSprite("icon_minus"));
+        sprites.Add(Icon(m => m.Line(24f, 48f, 72f, 48f, 16f).Line(48f, 24f, 48f, 72f, 16f)).ToSprite("icon_plus"));
         sprites.Add(Padlock().ToSprite("lock"));
     }
 
@@ -79,6 +84,28 @@ public static partial class GameArt
         var radial = new Vector2(MathF.Cos(to), MathF.Sin(to));
         m.Polygon([end + tangent * 17f, end - tangent * 3f + radial * 15f, end - tangent * 3f - radial * 15f], 2.5f);
         return m;
+    }
+
+    /// <summary>An arrow that turns back on itself: pointing left for undo, mirrored for redo.</summary>
+    private static Mask TurnBack(Mask m, bool bForward)
+    {
+        float X(float x) => bForward ? ICON - x : x;
+        const float R = 21f, CY = 52f;
+        float cx = X(56f);
+        float from = bForward ? MathF.PI * 0.5f : -MathF.PI * 0.5f, to = bForward ? MathF.PI * 1.5f : MathF.PI * 0.5f;
+        m.Arc(cx, CY, R, 11f, from, to);
+        m.Line(cx, CY - R, X(38f), CY - R, 11f);
+        m.Line(cx, CY + R, X(30f), CY + R, 11f);
+        m.Polygon([new(X(14f), CY - R), new(X(38f), CY - R - 17f), new(X(38f), CY - R + 17f)], 2.5f);
+        return m;
+    }
+
+    private static Mask Bulb(Mask m)
+    {
+        m.Circle(MID, 38f, 23f);
+        m.Polygon([new(35f, 50f), new(61f, 50f), new(57f, 66f), new(39f, 66f)], 2f);
+        m.RoundRect(37f, 68f, 22f, 6f, 3f).RoundRect(39f, 76f, 18f, 6f, 3f);
+        return m.Subtract(new Mask(ICON, ICON).Arc(MID, 38f, 14f, 4f, MathF.PI * 1.1f, MathF.PI * 1.45f));
     }
 
     private static Mask Speaker(Mask m) =>

@@ -6,26 +6,6 @@ using Quillmark.Pegwise.UI;
 
 namespace Quillmark.Pegwise.Gameplay;
 
-public enum EAutoPlayStepKind
-{
-    Move,
-    Turn,
-    Pin,
-    Slider,
-}
-
-/// <summary>One action of a solution: move or turn a block (by id), push or pull a pin (by index), or move a slider (block id, own row).</summary>
-public readonly record struct AutoPlayStep(EAutoPlayStepKind Kind, int Id, int Row = 0)
-{
-    public override string ToString() => Kind switch
-    {
-        EAutoPlayStepKind.Move => $"move {Id}",
-        EAutoPlayStepKind.Turn => $"turn {Id}",
-        EAutoPlayStepKind.Pin => $"pin {Id}",
-        _ => $"slider {Id} {Row}",
-    };
-}
-
 /// <summary>
 /// Plays the next unplayed levels through the real input path, as a player would: it accepts the
 /// data-usage notice and the consent form, asks its planner for a solution of each board and performs
@@ -51,9 +31,12 @@ public sealed class AutoPlayer : Component
     public int m_LevelsToPlay;
 
     /// <summary>Gives a solution for a level string, or null when there is none.</summary>
-    public Func<string, IReadOnlyList<AutoPlayStep>?>? m_Planner;
+    public Func<string, IReadOnlyList<PuzzleStep>?>? m_Planner;
 
     public int LevelsCompleted { get; private set; }
+
+    /// <summary>Steps taken aside and undone with Ctrl+Z, one per board that offered one.</summary>
+    public int DetoursUndone { get; private set; }
 
     public bool IsFinished { get; private set; }
 
@@ -64,8 +47,24 @@ public sealed class AutoPlayer : Component
 
     public event Action<AutoPlayer>? Finished;
 
+    /// <summary>The planner of self-play: one shortest solution by the game's solver, or null when there is none.</summary>
+    public static IReadOnlyList<PuzzleStep>? PlanShortest(string levelString)
+    {
+        PuzzleSolution found;
+        try
+        {
+            found = PuzzleSolver.Solve(levelString);
+        }
+        catch (FormatException ex)
+        {
+            Log.Error("[Autoplay] " + ex.Message);
+            return null;
+        }
+        return found.Solvable ? found.Steps : null;
+    }
+
     /// <summary>Creates the player on its own scene object; it starts with the next frame.</summary>
-    public static AutoPlayer Begin(int levelsToPlay, Func<string, IReadOnlyList<AutoPlayStep>?> planner)
+    public static AutoPlayer Begin(int levelsToPlay, Func<string, IReadOnlyList<PuzzleStep>?> planner)
     {
         var go = new GameObject("AutoPlayer");
         go.SetActive(false);
@@ -108,6 +107,7 @@ public sealed class AutoPlayer : Component
             yield break;
         }
 
+        yield return MakeDetour(screen, $"level {key}");
         for (var i = 0; i < steps.Count && Failure == null; i++)
         {
             yield return PerformStep(screen, steps[i], $"level {key} step {i + 1} ({steps[i]})");
@@ -141,12 +141,12 @@ public sealed class AutoPlayer : Component
 
     // ---- steps -------------------------------------------------------------------------------
 
-    private IEnumerator PerformStep(Screen_Game screen, AutoPlayStep step, string what)
+    private IEnumerator PerformStep(Screen_Game screen, PuzzleStep step, string what)
     {
         var logic = screen.m_PuzzleLogic!;
         switch (step.Kind)
         {
-            case EAutoPlayStepKind.Move:
+            case EPuzzleStepKind.Move:
             {
                 var block = FindBlock(screen, step.Id);
                 var from = logic.GetIndexForBlockId(step.Id);
@@ -166,7 +166,7 @@ public sealed class AutoPlayer : Component
                 yield return WaitFor(() => logic.GetIndexForBlockId(step.Id) != from, what + ": the block did not move");
                 break;
             }
-            case EAutoPlayStepKind.Turn:
+            case EPuzzleStepKind.Turn:
             {
                 var block = FindBlock(screen, step.Id);
                 var rotated = logic.GetBlockById(step.Id)?.m_Rotated;
@@ -182,7 +182,7 @@ public sealed class AutoPlayer : Component
                 yield return new WaitSeconds(TURN_SECONDS);
                 break;
             }
-            case EAutoPlayStepKind.Slider:
+            case EPuzzleStepKind.Slider:
             {
                 var slider = FindBlock(screen, step.Id)?.m_Sliders.ElementAtOrDefault(step.Row);
                 if (slider.Alive()?.m_SliderBody is not { } body || !IsHit(Flat(body.WorldPosition), body))
@@ -210,6 +210,49 @@ public sealed class AutoPlayer : Component
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// One step off the plan, taken back with Ctrl+Z through the keyboard input, so that every level also
+    /// plays an undo: the board must come back exactly (move counter included) before the plan starts.
+    /// A move or turn is preferred, so the counter goes up and back down.
+    /// </summary>
+    private IEnumerator MakeDetour(Screen_Game screen, string what)
+    {
+        var logic = screen.m_PuzzleLogic!;
+        var legal = new List<PuzzleStep>();
+        logic.GetLegalSteps(legal);
+        PuzzleStep? detour = null;
+        foreach (var step in legal)
+        {
+            var counts = step.Kind is EPuzzleStepKind.Move or EPuzzleStepKind.Turn;
+            if (counts && FindBlock(screen, step.Id) is { } block && GrabPoint(block) != null)
+            {
+                detour = step;
+                break;
+            }
+            if (!counts && detour == null)
+                detour = step;
+        }
+        if (detour is not { } aside)
+            yield break;
+
+        var before = logic.TakeSnapshot();
+        what += $" detour ({aside})";
+        yield return PerformStep(screen, aside, what);
+        yield return WaitFor(screen.IsBoardAtRest, what + ": the board did not come to rest");
+        if (Failure != null)
+            yield break;
+        Input.InjectKeyDown(Key.Control);
+        Input.InjectKeyDown(Key.Z);
+        yield return null;
+        Input.InjectKeyUp(Key.Z);
+        Input.InjectKeyUp(Key.Control);
+        yield return null;
+        yield return WaitFor(() => screen.IsBoardAtRest() && logic.TakeSnapshot().Equals(before), what + ": Ctrl+Z did not take it back");
+        if (Failure == null)
+            DetoursUndone++;
+        yield return new WaitSeconds(GESTURE_PAUSE_SECONDS);
     }
 
     private static Block? FindBlock(Screen_Game screen, int blockId) =>

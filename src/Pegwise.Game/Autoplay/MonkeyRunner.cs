@@ -90,6 +90,8 @@ public sealed class MonkeyRunner : IDisposable
         m_Log = new WatchingLogSink(forwardLog);
         Log.Sink = m_Log;
         Log.ExceptionLogged += OnExceptionLogged;
+        // A hint answered by a worker would land on whichever frame the worker finishes: a seed must replay alike.
+        HintSearch.sSearchOnCaller = true;
     }
 
     public int Seed { get; }
@@ -201,6 +203,7 @@ public sealed class MonkeyRunner : IDisposable
         if (m_Disposed)
             return;
         m_Disposed = true;
+        HintSearch.sSearchOnCaller = false;
         Log.ExceptionLogged -= OnExceptionLogged;
         if (ReferenceEquals(Log.Sink, m_Log))
             Log.Sink = m_PreviousSink;

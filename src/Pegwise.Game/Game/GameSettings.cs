@@ -3,7 +3,8 @@ using Pegwise.Engine;
 /// <summary>
 /// Restores and stores the player's settings. The language lives in the text table and mute and music in
 /// the audio manager; this component copies them from the preferences at start and back on
-/// <see cref="SaveSettings"/>. Only the acceptance of the data-usage notice is kept here.
+/// <see cref="SaveSettings"/>. Only the acceptance of the data-usage notice is kept here. The sound and
+/// music volumes are whole percents, kept apart from the on/off switches, which keep their meaning.
 /// </summary>
 public class GameSettings : Component
 {
@@ -16,6 +17,12 @@ public class GameSettings : Component
     };
 
     public static bool m_PrivacyPolicyAccepted;
+
+    public const string SOUND_VOLUME_KEY = "Settings_SoundVolume";
+    public const string MUSIC_VOLUME_KEY = "Settings_MusicVolume";
+
+    /// <summary>The volumes move in steps of this many percent.</summary>
+    public const int VOLUME_STEP = 10;
 
     protected override void OnEnable()
     {
@@ -37,6 +44,18 @@ public class GameSettings : Component
         Audio.Manager.SoundMuted = prefs.GetInt("Settings_MuteSFX", 0) == 1;
         Audio.Manager.MusicEnabled = prefs.GetInt("Settings_EnableMusic", 0) == 1;
         m_PrivacyPolicyAccepted = prefs.GetInt("Settings_PrivacyPolicyAccepted", 0) == 1;
+        Audio.Manager.SoundVolume = ToVolume(prefs.GetInt(SOUND_VOLUME_KEY, 100));
+        Audio.Manager.MusicVolume = ToVolume(prefs.GetInt(MUSIC_VOLUME_KEY, 100));
+    }
+
+    /// <summary>A stored percent as a volume, on the nearest step from 0 to 100 %.</summary>
+    public static float ToVolume(int iPercent) => ToPercent(iPercent / 100f) / 100f;
+
+    /// <summary>A volume as whole percents on the nearest step, 0 to 100.</summary>
+    public static int ToPercent(float fVolume)
+    {
+        var steps = float.IsFinite(fVolume) ? MathF.Round(Math.Clamp(fVolume, 0f, 1f) * 100f / VOLUME_STEP, MidpointRounding.AwayFromZero) : 100 / VOLUME_STEP;
+        return (int)steps * VOLUME_STEP;
     }
 
     public static void SaveSettings()
@@ -46,6 +65,8 @@ public class GameSettings : Component
         prefs.SetInt("Settings_MuteSFX", Audio.Manager.SoundMuted ? 1 : 0);
         prefs.SetInt("Settings_EnableMusic", Audio.Manager.MusicEnabled ? 1 : 0);
         prefs.SetInt("Settings_PrivacyPolicyAccepted", m_PrivacyPolicyAccepted ? 1 : 0);
+        prefs.SetInt(SOUND_VOLUME_KEY, ToPercent(Audio.Manager.SoundVolume));
+        prefs.SetInt(MUSIC_VOLUME_KEY, ToPercent(Audio.Manager.MusicVolume));
         prefs.Save();
     }
 

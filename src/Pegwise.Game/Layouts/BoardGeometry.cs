@@ -58,7 +58,11 @@ internal static class BoardGeometry
     /// <summary>The end button stands left of the top row, where the tutorials' last finger points.</summary>
     public static readonly Vector2 END_BUTTON_POS = new(-328f, 600f);
 
-    public static readonly Vector2 RETRY_BUTTON_POS = new(328f, 600f);
+    /// <summary>
+    /// Right of the top row, out past the end of the third level's second swipe, which runs on beyond the
+    /// block it moves (its tip ends near (293, 664)).
+    /// </summary>
+    public static readonly Vector2 RETRY_BUTTON_POS = new(420f, 600f);
 
     public static float RowY(int boardRow) => TOP_ROW_Y - boardRow * ROW_STEP;
 

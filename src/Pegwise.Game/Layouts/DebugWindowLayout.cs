@@ -19,6 +19,7 @@ internal static class DebugWindowLayout
 
         window.m_Toggle_FPSCounter = AddCheckRow(frame, "FPSCounter", "Debug_FPS", 240f, window.OnToggleFPSCounter);
         window.m_Toggle_MSAA = AddCheckRow(frame, "MSAA", "Debug_MSAA", 90f, window.OnToggleMSAA);
+        AddLabel(frame, "MSAANote", "Debug_MSAA_NextStart", 620f, 50f, 70f, 90f - 62f, SMALL_SIZE, DARK_WOOD, 3, TextAlign.Left);
         window.m_Toggle_Vsync = AddCheckRow(frame, "Vsync", "Debug_VSync", -60f, window.OnToggleVsync);
         AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, -280f, 2, window.CloseWindow, out _);
         return root;

@@ -17,6 +17,9 @@ public static class GameLayouts
         Resources.Register(LanguageSelectionWindowLayout.PATH, LanguageSelectionWindowLayout.Build);
         Resources.Register(DataUsageWindowLayout.PATH, DataUsageWindowLayout.Build);
         Resources.Register(DebugWindowLayout.PATH, DebugWindowLayout.Build);
+        Resources.Register(QuitWindowLayout.PATH, QuitWindowLayout.Build);
+        Resources.Register(EndingWindowLayout.PATH, EndingWindowLayout.Build);
+        Resources.Register(PrivacyPolicyWindowLayout.PATH, PrivacyPolicyWindowLayout.Build);
         Resources.Register(LoadingOverlayLayout.PATH, LoadingOverlayLayout.Build);
         BoardLayouts.Register();
     }

@@ -11,11 +11,13 @@ namespace Quillmark.Pegwise.UI;
 ///   Board               the board's own space (see <see cref="BoardGeometry"/>)
 ///     Blocks            the blocks container, with its "In" and "Out" tweens and the ten slot anchors
 ///     PinsLeft1 ..      eight pin holders, row by row, left then right: the pins' order is their index
-///     EndBlockAnchor    the end block with the move counter in its recess
+///     EndBlockAnchor    the end block with the move counter in its recess, undo and redo left of it, hint right
 ///     EndButton         left of the top row, with its glow; the retry button right of it
 ///     Tutorials         the tutorials' finger space
+///     HintSpace         the hint finger's space, the tutorials' own
+///   HintNotice          what the hint says when it has no step to show, over the level and goal line
 ///   TutorialPanel       the hint text
-///   LevelEnd            the level-end panel: title, three stars, solved label, next-level button
+///   LevelEnd            the level-end panel: title, three stars, solved label, continue and next-level buttons
 /// </code>
 /// </summary>
 internal static class GameScreenLayout
@@ -23,7 +25,9 @@ internal static class GameScreenLayout
     public const string PATH = "UserInterface/Screens/Screen_Game";
 
     private const int HUD_DEPTH = 40;
-    private const int END_BLOCK_DEPTH = 30;
+    /// <summary>Under the blocks (and their shadows): the end block's slide-in overshoots into the bottom row.</summary>
+    private const int END_BLOCK_DEPTH = BoardLayouts.BLOCK_SHADOW_DEPTH - 2;
+    private const int BUTTON_DEPTH = 30;
     private const int TUTORIAL_PANEL_DEPTH = 60;
     private const int LEVEL_END_DEPTH = 100;
 
@@ -48,8 +52,10 @@ internal static class GameScreenLayout
         }
         screen.m_PinContainers = [.. containers];
         BuildEndBlock(board, screen);
+        BuildStepButtons(screen);
         BuildButtons(board, screen);
         BuildTutorials(root, board, screen);
+        BuildHint(root, board, screen);
         BuildLevelEnd(root, screen);
         return root;
     }
@@ -114,10 +120,59 @@ internal static class GameScreenLayout
         AddPositionTween(endBlock, "Out", Ease.EaseIn);
     }
 
+    /// <summary>
+    /// Undo and redo left of the move counter, the hint right of it: they ride on the end block, so they
+    /// come and go with the board and stay below the last row, away from the pins, the end button and
+    /// every finger of the tutorials.
+    /// </summary>
+    private static void BuildStepButtons(Screen_Game screen)
+    {
+        var endBlock = screen.m_EndBlock!;
+        screen.m_UndoButton = StepButton(endBlock, "UndoButton", "icon_undo", "Game_Undo", -STEP_BUTTON_OUTER_X, () => screen.Undo());
+        screen.m_RedoButton = StepButton(endBlock, "RedoButton", "icon_redo", "Game_Redo", -STEP_BUTTON_OUTER_X + STEP_BUTTON_STEP, () => screen.Redo());
+        screen.m_HintButton = StepButton(endBlock, "HintButton", "icon_hint", "Game_Hint", STEP_BUTTON_OUTER_X, screen.ShowHint);
+    }
+
+    private const float STEP_BUTTON_SIZE = 112f;
+
+    /// <summary>Far enough out that the hand of the tutorials' finger on the lowest right pin does not cover the hint button.</summary>
+    private const float STEP_BUTTON_OUTER_X = 440f;
+    private const float STEP_BUTTON_STEP = STEP_BUTTON_SIZE + 18f;
+
+    /// <summary>At the end block's own depths, beneath the blocks like the end block itself.</summary>
+    private static Button StepButton(GameObject endBlock, string name, string icon, string captionKey, float x, Action onClick)
+    {
+        var button = AddIconButton(endBlock, name, icon, x, 12f, END_BLOCK_DEPTH, onClick, size: STEP_BUTTON_SIZE);
+        var caption = AddLabel(button.GameObject, "Caption", captionKey, STEP_BUTTON_SIZE + 16f, 34f, 0f, -STEP_BUTTON_SIZE * 0.5f - 18f,
+            24, CREAM, END_BLOCK_DEPTH + 1);
+        caption.Overflow = LabelOverflow.Shrink;
+        return button;
+    }
+
+    private static void BuildHint(GameObject root, GameObject board, Screen_Game screen)
+    {
+        var space = Node(board, "HintSpace");
+        space.LocalPosition = BoardGeometry.TUTORIAL_ORIGIN;
+        space.LocalScale = new Vector3(BoardGeometry.TUTORIAL_SCALE, BoardGeometry.TUTORIAL_SCALE, 1f);
+        screen.m_HintSpace = space;
+        screen.m_HintSwipeFingerPrefab = BoardLayouts.SwipeFinger;
+        screen.m_HintTapFingerPrefab = BoardLayouts.TapFinger;
+
+        // Over the header's level and goal line, so the board and the move counter stay in view.
+        var notice = Node(root, "HintNotice", 0f, HEADER_Y - 92f);
+        AddSprite(notice, "Shadow", "shadow_soft", 1010f, 116f, 6f, -8f, TUTORIAL_PANEL_DEPTH - 1, new Color4(1f, 1f, 1f, 0.6f));
+        AddSprite(notice, "Frame", "panel_wood", 1000f, 100f, 0f, 0f, TUTORIAL_PANEL_DEPTH);
+        var text = AddLabel(notice, "Text", null, 940f, 70f, 0f, 0f, BODY_SIZE, DARK_WOOD, TUTORIAL_PANEL_DEPTH + 1);
+        text.Overflow = LabelOverflow.Shrink;
+        screen.m_HintNotice = notice;
+        screen.m_HintNoticeLabel = text;
+        notice.SetActive(false);
+    }
+
     private static void BuildButtons(GameObject board, Screen_Game screen)
     {
         var pos = BoardGeometry.END_BUTTON_POS;
-        var glow = AddSprite(board, "EndButtonGlow", "button_glow", 460f, 320f, pos.X, pos.Y, END_BLOCK_DEPTH);
+        var glow = AddSprite(board, "EndButtonGlow", "button_glow", 460f, 320f, pos.X, pos.Y, BUTTON_DEPTH);
         var pulse = glow.GameObject.AddComponent<TweenAlpha>();
         pulse.From = 0.75f;
         pulse.To = 1f;
@@ -125,13 +180,13 @@ internal static class GameScreenLayout
         pulse.Style = TweenStyle.PingPong;
         pulse.Curve = Ease.EaseInOut;
         pulse.Enabled = true;
-        AddSprite(glow.GameObject, "Halo", "glow", 560f, 330f, 0f, 0f, END_BLOCK_DEPTH - 1, new Color4(1f, 0.85f, 0.4f, 1f));
+        AddSprite(glow.GameObject, "Halo", "glow", 560f, 330f, 0f, 0f, BUTTON_DEPTH - 1, new Color4(1f, 0.85f, 0.4f, 1f));
         screen.m_SpriteButtonGlow = glow.GameObject;
-        var end = AddButton(board, "EndButton", Screen_Game.END_BUTTON_NOT_READY, 220f, 110f, pos.X, pos.Y, END_BLOCK_DEPTH + 2, screen.OnEndButtoClicked);
+        var end = AddButton(board, "EndButton", Screen_Game.END_BUTTON_NOT_READY, 220f, 110f, pos.X, pos.Y, BUTTON_DEPTH + 2, screen.OnEndButtoClicked);
         screen.m_SpriteEndButton = (Sprite)end.Target!;
 
         var retry = BoardGeometry.RETRY_BUTTON_POS;
-        AddIconButton(board, "RetryButton", "icon_retry", retry.X, retry.Y, END_BLOCK_DEPTH + 2, screen.OnRetryButton, size: 130f);
+        AddIconButton(board, "RetryButton", "icon_retry", retry.X, retry.Y, BUTTON_DEPTH + 2, screen.OnRetryButton, size: 130f);
     }
 
     private static void BuildTutorials(GameObject root, GameObject board, Screen_Game screen)
@@ -188,7 +243,9 @@ internal static class GameScreenLayout
         fade.Duration = 0.3f;
         screen.m_SolvedLabelAlphaTween = fade;
 
-        AddTextButton(panel, "NextButton", "button_green", "Button_Next", 480f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
-            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_next");
+        screen.m_ContinueButton = AddTextButton(panel, "NextButton", "button_green", "Button_Next", 430f, 140f, 0f, -290f, LEVEL_END_DEPTH + 2,
+            screen.OnPlayNextLevelButtonPressed, out _, icon: "icon_menu", fontSize: BODY_SIZE);
+        screen.m_NextLevelButton = AddTextButton(panel, "NextLevelButton", "button_green", "Button_NextLevel", 430f, 140f,
+            Screen_Game.LEVEL_END_BUTTON_X, -290f, LEVEL_END_DEPTH + 2, screen.OnNextLevelButton, out _, icon: "icon_next", fontSize: BODY_SIZE);
     }
 }

@@ -49,11 +49,18 @@ internal static class LayoutKit
     public const int WINDOW_SETTINGS_DEPTH = 100;
     public const int WINDOW_LANGUAGE_DEPTH = 110;
     public const int WINDOW_DEBUG_DEPTH = 120;
+    public const int WINDOW_ENDING_DEPTH = 105;
+    public const int WINDOW_QUIT_DEPTH = 115;
+    /// <summary>The screen system's own fingers (debug key, services): over screens and windows, under the covers.</summary>
+    public const int SERVICE_FINGER_DEPTH = 800;
     public const int LOADING_OVERLAY_DEPTH = 900;
     public const int BLACK_OVERLAY_DEPTH = 1000;
 
     /// <summary>Above the black overlay: the notice is shown over the black start-up screen.</summary>
     public const int WINDOW_DATA_USAGE_DEPTH = 1100;
+
+    /// <summary>Above the data-usage window, from which it is opened too.</summary>
+    public const int WINDOW_PRIVACY_POLICY_DEPTH = 1150;
 
     // ---- objects and widgets ----------------------------------------------------------------
 

@@ -5,7 +5,7 @@ namespace Quillmark.Pegwise.UI;
 
 /// <summary>
 /// "UserInterface/Screens/Screen_Levels": header with the chapter's name, the way back to the chapters and
-/// the settings, the chapter's star progress and the scrolling grid of level buttons.
+/// the settings, the chapter's star progress with its count and the scrolling grid of level buttons.
 /// </summary>
 internal static class LevelsScreenLayout
 {
@@ -31,6 +31,7 @@ internal static class LevelsScreenLayout
         AddLabel(root, "StarsLabel", "Chapters_TotalStars", 800f, 60f, 0f, 676f, BODY_SIZE, CREAM, 2);
         AddSprite(root, "StarsIcon", "star_small", 64f, 64f, -420f, 604f, 3);
         screen.m_ProgressBar = AddProgressBar(root, "StarsBar", 760f, 44f, 20f, 604f, 2);
+        screen.m_StarCount_Label = AddLabel(screen.m_ProgressBar.GameObject, "Count", null, 700f, 44f, 0f, 1f, SMALL_SIZE, CREAM, 4);
 
         ChaptersScreenLayout.AddScrollList(root, LIST_TOP, LIST_BOTTOM, 1000f, out var content);
         var grid = Node(content, "Grid", -CELL * (COLUMNS - 1) * 0.5f, LIST_TOP - CELL * 0.5f - 10f).AddComponent<Grid>();

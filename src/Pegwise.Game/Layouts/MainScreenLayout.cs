@@ -3,7 +3,7 @@ using static Quillmark.Pegwise.UI.LayoutKit;
 
 namespace Quillmark.Pegwise.UI;
 
-/// <summary>"UserInterface/Screens/Screen_Main": the title plate, the subtitle, the play and settings controls.</summary>
+/// <summary>"UserInterface/Screens/Screen_Main": the title plate, the subtitle, the play, settings and quit controls.</summary>
 internal static class MainScreenLayout
 {
     public const string PATH = "UserInterface/Screens/Screen_Main";
@@ -27,8 +27,10 @@ internal static class MainScreenLayout
 
         AddTextButton(root, "PlayButton", "button_green", "Button_Play", 680f, 190f, 0f, -420f, 3,
             screen.OnPlayButton, out _, icon: "icon_play", fontSize: HEADER_SIZE);
-        AddTextButton(root, "SettingsButton", "button_wood", "Button_Settings", 680f, 150f, 0f, -640f, 3,
+        AddTextButton(root, "SettingsButton", "button_wood", "Button_Settings", 680f, 150f, 0f, -610f, 3,
             screen.OpenSettingsWindow, out _, icon: "icon_settings");
+        AddTextButton(root, "QuitButton", "button_wood", "Button_Quit", 680f, 130f, 0f, -790f, 3,
+            screen.OnQuitButton, out _, icon: "icon_close");
         return root;
     }
 }

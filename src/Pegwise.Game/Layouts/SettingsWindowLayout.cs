@@ -1,19 +1,23 @@
+using System.Numerics;
 using Pegwise.Engine;
 using static Quillmark.Pegwise.UI.LayoutKit;
 
 namespace Quillmark.Pegwise.UI;
 
 /// <summary>
-/// "UserInterface/Windows/Window_Settings": the sound and music switches with their on/off icons, then the
-/// language, privacy-policy, rate and privacy-options controls, and the close controls.
+/// "UserInterface/Windows/Window_Settings": the sound and music switches with their on/off icons, each with
+/// its volume slider below it, then the language, privacy-policy, rate and privacy-options controls, and
+/// the close controls.
 /// </summary>
 internal static class SettingsWindowLayout
 {
     public const string PATH = ScreenSystem.WINDOW_SETTINGS_LAYOUT;
-    public const float HEIGHT = 1240f;
+    public const float HEIGHT = 1460f;
 
     private const float ROW_STEP = 150f;
-    private const float FIRST_ROW = 470f;
+    private const float VOLUME_ROW_STEP = 110f;
+    private const float FIRST_ROW = 580f;
+    private const float VOLUME_TRACK_LENGTH = 400f;
     private const float ROW_WIDTH = 780f;
 
     public static GameObject Build()
@@ -27,9 +31,13 @@ internal static class SettingsWindowLayout
         var y = FIRST_ROW;
         window.m_ToggleMuteSound = AddSwitchRow(frame, "Sound", "Settings_Sound", "icon_sound_on", "icon_sound_off", y,
             window.OnToggleSound, out window.m_SpriteSoundOn, out window.m_SpriteSoundOff);
+        y -= VOLUME_ROW_STEP;
+        window.m_SoundVolume = AddVolumeRow(frame, "SoundVolume", y, window.OnSoundVolumeChanged);
         y -= ROW_STEP;
         window.m_ToggleMuteMusic = AddSwitchRow(frame, "Music", "Settings_Music", "icon_music_on", "icon_music_off", y,
             window.OnToggleMusic, out window.m_SpriteMusicOn, out window.m_SpriteMusicOff);
+        y -= VOLUME_ROW_STEP;
+        window.m_MusicVolume = AddVolumeRow(frame, "MusicVolume", y, window.OnMusicVolumeChanged);
         y -= ROW_STEP;
         AddTextButton(frame, "LanguageButton", "button_wood", "Settings_Language", ROW_WIDTH, 124f, 0f, y, 2,
             window.OnShowLanguageWindow, out _, icon: "icon_language", fontSize: BODY_SIZE);
@@ -45,6 +53,27 @@ internal static class SettingsWindowLayout
         y -= ROW_STEP + 20f;
         AddTextButton(frame, "CloseTextButton", "button_red", "Button_Close", 480f, 130f, 0f, y, 2, window.CloseWindow, out _);
         return root;
+    }
+
+    /// <summary>A volume slider between a minus and a plus button, with the value at the right.</summary>
+    private static VolumeSlider AddVolumeRow(GameObject frame, string name, float y, Action onChanged)
+    {
+        var row = Node(frame, name + "Row", 0f, y);
+        var trackX = -ROW_WIDTH * 0.5f + 130f + VOLUME_TRACK_LENGTH * 0.5f;
+        var track = AddSprite(row, name + "Slider", "progress_track", VOLUME_TRACK_LENGTH + 30f, 34f, trackX, 0f, 3);
+        track.GameObject.AddComponent<TouchArea>().Size = new Vector2(VOLUME_TRACK_LENGTH + 60f, 100f);
+        var fill = AddSprite(track.GameObject, "Fill", "progress_fill", VOLUME_TRACK_LENGTH + 30f, 34f, 0f, 0f, 4);
+        var knob = AddSprite(track.GameObject, "Knob", "toggle_knob", 64f, 64f, 0f, 0f, 5);
+        var value = AddLabel(row, "Value", null, 140f, 70f, ROW_WIDTH * 0.5f - 70f, 0f, BODY_SIZE, DARK_WOOD, 3, TextAlign.Right);
+        var slider = track.GameObject.AddComponent<VolumeSlider>();
+        slider.m_Fill = fill;
+        slider.m_Knob = knob.GameObject;
+        slider.m_ValueLabel = value;
+        slider.m_Length = VOLUME_TRACK_LENGTH;
+        slider.Changed += onChanged;
+        AddIconButton(row, name + "Down", "icon_minus", -ROW_WIDTH * 0.5f + 50f, 0f, 3, slider.StepDown, size: 84f);
+        AddIconButton(row, name + "Up", "icon_plus", trackX + VOLUME_TRACK_LENGTH * 0.5f + 75f, 0f, 3, slider.StepUp, size: 84f);
+        return slider;
     }
 
     /// <summary>A row of an on/off icon pair, a caption and a switch that is lit while its "mute" toggle is off.</summary>

@@ -52,6 +52,15 @@ public class BlockConfiguration
 
     public static BlockConfiguration EmptyBlock() => new(EMPTY_BLOCK_ID);
 
+    /// <summary>A separate configuration in the same state.</summary>
+    internal BlockConfiguration Copy()
+    {
+        var copy = new BlockConfiguration(m_BlockId) { m_EmptyBlock = m_EmptyBlock, m_Rotated = m_Rotated };
+        m_Rows.CopyTo(copy.m_Rows, 0);
+        m_SliderPos.CopyTo(copy.m_SliderPos, 0);
+        return copy;
+    }
+
     /// <summary>
     /// Whether something can enter this block at board-frame row <paramref name="blockRowIndex"/>
     /// from the left side of the board (<paramref name="leftSide"/>) or from the right.

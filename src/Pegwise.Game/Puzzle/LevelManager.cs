@@ -202,6 +202,35 @@ public class LevelManager : Component
         }
     }
 
+    /// <summary>
+    /// The level after <paramref name="level"/> in catalogue order when the player may open it now (its
+    /// chapter is open and every level before it in that chapter has stars); null after the last level.
+    /// </summary>
+    public LevelSetup? GetNextPlayableLevel(LevelSetup level, out string chapterId)
+    {
+        chapterId = "";
+        for (var c = 0; c < m_Chapters.Count; c++)
+        {
+            var chapter = m_Chapters[c];
+            var i = chapter.m_Levels.IndexOf(level);
+            if (i < 0)
+                continue;
+            var (next, nextIndex) = i + 1 < chapter.m_Levels.Count ? (chapter, i + 1) : c + 1 < m_Chapters.Count ? (m_Chapters[c + 1], 0) : (null, -1);
+            if (next == null || next.GetLevelCount() == 0 || !IsChapterUnlocked(next.m_ChapterId) || !next.IsLevelUnlocked(nextIndex))
+                return null;
+            chapterId = next.m_ChapterId;
+            return next.m_Levels[nextIndex];
+        }
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="level"/> is the last level of the last chapter.</summary>
+    public bool IsLastLevelOfCatalogue(LevelSetup level)
+    {
+        var last = m_Chapters.Count > 0 ? m_Chapters[^1] : null;
+        return last != null && last.m_Levels.Count > 0 && ReferenceEquals(last.m_Levels[^1], level);
+    }
+
     public string GetLastUnlockedLevelId() => m_LastUnlockedLevel;
 
     public void ClearLastUnlockedLevelId() => m_LastUnlockedLevel = "";

@@ -192,32 +192,22 @@ public partial class PuzzleLogic
             var count = grid.Count;
             var empties = new List<BlockConfiguration>();
             var blocks = new List<BlockConfiguration>();
-            layout.EmptyCode = -1;
-            for (var s = 0; s < count; s++)
-            {
-                if (grid[s].m_EmptyBlock)
-                {
-                    if (layout.EmptyCode < 0)
-                        layout.EmptyCode = s;
-                    empties.Add(grid[s]);
-                }
-                else
-                {
-                    blocks.Add(grid[s]);
-                }
-            }
+            foreach (var configuration in grid)
+                (configuration.m_EmptyBlock ? empties : blocks).Add(configuration);
 
             layout.BlocksByCode = new BlockConfiguration?[count];
             foreach (var block in blocks)
             {
                 var id = block.m_BlockId;
-                if ((uint)id >= (uint)count || id == layout.EmptyCode || layout.BlocksByCode[id] != null)
+                if ((uint)id >= (uint)count || layout.BlocksByCode[id] != null)
                 {
                     problem = $"block id {id} is not the index of the slot it started in";
                     return null;
                 }
                 layout.BlocksByCode[id] = block;
             }
+            // Empty slots share the first code no block has: at the start of a level, the first empty slot.
+            layout.EmptyCode = Array.IndexOf(layout.BlocksByCode, null);
             layout.Empties = empties.ToArray();
 
             var used = new int[2];

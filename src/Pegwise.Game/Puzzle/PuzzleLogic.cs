@@ -68,6 +68,9 @@ public partial class PuzzleLogic
         m_Pins = new List<PinConfiguration>(puzzle.m_ActivatedPins.Count);
         foreach (var pinIndex in puzzle.m_ActivatedPins)
             m_Pins.Add(new PinConfiguration { m_PinIndex = pinIndex, m_Extended = false });
+        m_PinsToOffer = PinsToOffer(puzzle);
+        if (!detached)
+            m_History = new StepHistory(this);
     }
 
     public static PuzzleLogic? GetPuzzleLogic() => Instance;
@@ -175,8 +178,10 @@ public partial class PuzzleLogic
                 return;
         }
 
+        var before = BeforeStep();
         SwapBlocks(i, i + offset);
         m_MoveCount++;
+        AfterStep(PuzzleStep.Move(blockId), before);
         Send(UIEventRoutes.CALCULATE_BLOCK_MOVEMENT_LIMITS);
         Send(UIEventRoutes.UPDATE_PIN_MOVEMENT_STATUS);
         Send(UIEventRoutes.UPDATE_SLIDER_MOVEMENT_CAPABILITIES);
@@ -230,9 +235,11 @@ public partial class PuzzleLogic
             return;
         }
 
+        var before = BeforeStep();
         var block = m_Grid[i];
         block.m_Rotated = !block.m_Rotated;
         m_MoveCount++;
+        AfterStep(PuzzleStep.Turn(blockId), before);
         Send(UIEventRoutes.UPDATE_PIN_MOVEMENT_STATUS);
         Send(UIEventRoutes.UPDATE_SLIDER_MOVEMENT_CAPABILITIES);
         m_Listener?.OnPuzzleUpdated();
@@ -296,7 +303,9 @@ public partial class PuzzleLogic
             return;
         }
 
+        var before = BeforeStep();
         pin.m_Extended = !pin.m_Extended;
+        AfterStep(PuzzleStep.Pin(pinIndex), before);
         Send(UIEventRoutes.CALCULATE_BLOCK_MOVEMENT_LIMITS);
         Send(UIEventRoutes.UPDATE_SLIDER_MOVEMENT_CAPABILITIES);
         m_Listener?.OnPuzzleUpdated();
@@ -345,6 +354,7 @@ public partial class PuzzleLogic
 
         var block = m_Grid[i];
         var kind = (uint)rowIndex <= 2 ? block.m_Rows[rowIndex] : (ERowDefinition)(-1);
+        var before = kind is ERowDefinition.LargeSlider or ERowDefinition.SmallSlider ? BeforeStep() : null;
         switch (kind)
         {
             case ERowDefinition.LargeSlider:
@@ -360,6 +370,7 @@ public partial class PuzzleLogic
                 Log.Error("[Puzzle Logic] Error, OnSliderMove called on a block row that is not a slider. This should never happen.");
                 break;
         }
+        AfterStep(PuzzleStep.Slider(blockId, rowIndex), before);
 
         Send(UIEventRoutes.CALCULATE_BLOCK_MOVEMENT_LIMITS);
         Send(UIEventRoutes.UPDATE_PIN_MOVEMENT_STATUS);

@@ -1,27 +1,15 @@
 using System.Runtime.CompilerServices;
+using Pegwise.Engine;
 
 namespace Quillmark.Pegwise.Sound;
 
-/// <summary>Seeded xorshift32 white noise: the same seed always gives the same sound.</summary>
-internal sealed class Noise
+/// <summary>Seeded white noise: the same seed always gives the same sound.</summary>
+internal sealed class Noise(uint seed)
 {
-    private uint m_State;
-
-    public Noise(uint seed)
-    {
-        m_State = seed == 0 ? 0x9E3779B9u : seed;
-    }
+    private XorShift m_Generator = new(unchecked((int)seed));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public uint NextUInt()
-    {
-        uint x = m_State;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        m_State = x;
-        return x;
-    }
+    public uint NextUInt() => m_Generator.NextUInt();
 
     /// <summary>A uniform value in [-1, 1).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

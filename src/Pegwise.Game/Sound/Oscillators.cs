@@ -159,8 +159,18 @@ internal struct Phasor
     }
 
     /// <summary>Adds the sine into <paramref name="destination"/> under the linear gain <c>gain + slope · i</c>, and moves on.</summary>
+    public void Add(Span<float> destination, float gain, float slope) => Accumulate(destination, gain, slope, default(PureSine));
+
+    /// <summary>
+    /// Like <see cref="Add"/>, but each sample of a unit sine is first bent by <paramref name="shaper"/>
+    /// into a tone of several harmonics.
+    /// </summary>
+    public void AddShaped(Span<float> destination, float gain, float slope, in Waveshaper shaper) => Accumulate(destination, gain, slope, shaper);
+
+    // One loop for both: the shape is a struct type argument, so each use is compiled on its own and the
+    // plain sine pays nothing for the shaper's polynomial.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Add(Span<float> destination, float gain, float slope)
+    private void Accumulate<TShape>(Span<float> destination, float gain, float slope, in TShape shape) where TShape : struct, ISampleShape
     {
         int width = Vector<float>.Count;
         int block = 2 * width;
@@ -186,8 +196,8 @@ internal struct Phasor
                 var imaginaryPart = new Vector<float>((float)im);
                 var low = destination.Slice(i, width);
                 var high = destination.Slice(i + width, width);
-                (new Vector<float>(low) + (realPart * lowIm + imaginaryPart * lowRe) * lowGains).CopyTo(low);
-                (new Vector<float>(high) + (realPart * highIm + imaginaryPart * highRe) * highGains).CopyTo(high);
+                (new Vector<float>(low) + shape.Apply(realPart * lowIm + imaginaryPart * lowRe) * lowGains).CopyTo(low);
+                (new Vector<float>(high) + shape.Apply(realPart * highIm + imaginaryPart * highRe) * highGains).CopyTo(high);
                 lowGains += blockSlope;
                 highGains += blockSlope;
                 double t = re * m_BlockRe - im * m_BlockIm;
@@ -199,56 +209,7 @@ internal struct Phasor
         }
         for (; i < destination.Length; i++)
         {
-            destination[i] += (float)(m_Im * (gain + slope * i));
-            double t = m_Re * m_StepRe - m_Im * m_StepIm;
-            m_Im = m_Re * m_StepIm + m_Im * m_StepRe;
-            m_Re = t;
-        }
-    }
-
-    /// <summary>
-    /// Like <see cref="Add"/>, but each sample of a unit sine is first bent by <paramref name="shaper"/>
-    /// into a tone of several harmonics.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void AddShaped(Span<float> destination, float gain, float slope, in Waveshaper shaper)
-    {
-        int width = Vector<float>.Count;
-        int block = 2 * width;
-        int i = 0;
-        if (destination.Length >= block)
-        {
-            Span<float> ramp = stackalloc float[width];
-            for (int k = 0; k < width; k++)
-            {
-                ramp[k] = slope * k;
-            }
-            var lowGains = new Vector<float>(gain) + new Vector<float>(ramp);
-            var highGains = lowGains + new Vector<float>(slope * width);
-            var blockSlope = new Vector<float>(slope * block);
-            double re = m_Re, im = m_Im;
-            for (; i <= destination.Length - block; i += block)
-            {
-                var realPart = new Vector<float>((float)re);
-                var imaginaryPart = new Vector<float>((float)im);
-                var low = destination.Slice(i, width);
-                var high = destination.Slice(i + width, width);
-                var lowSine = realPart * m_LowIm + imaginaryPart * m_LowRe;
-                var highSine = realPart * m_HighIm + imaginaryPart * m_HighRe;
-                (new Vector<float>(low) + shaper.Apply(lowSine) * lowGains).CopyTo(low);
-                (new Vector<float>(high) + shaper.Apply(highSine) * highGains).CopyTo(high);
-                lowGains += blockSlope;
-                highGains += blockSlope;
-                double t = re * m_BlockRe - im * m_BlockIm;
-                im = re * m_BlockIm + im * m_BlockRe;
-                re = t;
-            }
-            m_Re = re;
-            m_Im = im;
-        }
-        for (; i < destination.Length; i++)
-        {
-            destination[i] += shaper.Apply((float)m_Im) * (gain + slope * i);
+            destination[i] += shape.Apply((float)m_Im) * (gain + slope * i);
             double t = m_Re * m_StepRe - m_Im * m_StepIm;
             m_Im = m_Re * m_StepIm + m_Im * m_StepRe;
             m_Re = t;
@@ -256,11 +217,29 @@ internal struct Phasor
     }
 }
 
+/// <summary>What a sample of a unit sine becomes before it is added.</summary>
+internal interface ISampleShape
+{
+    Vector<float> Apply(Vector<float> x);
+
+    float Apply(float x);
+}
+
+/// <summary>The sine as it is.</summary>
+internal readonly struct PureSine : ISampleShape
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector<float> Apply(Vector<float> x) => x;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Apply(float x) => x;
+}
+
 /// <summary>
 /// Turns a unit sine into a tone with chosen harmonic levels: the sum of Chebyshev polynomials
 /// T1..T5 weighted by the levels, as one polynomial of degree five.
 /// </summary>
-internal readonly struct Waveshaper
+internal readonly struct Waveshaper : ISampleShape
 {
     private const int DEGREE = 5;
     private readonly float[] m_Coefficients;

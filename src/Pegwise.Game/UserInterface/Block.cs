@@ -17,10 +17,13 @@ public enum ERotation
 /// the free neighbouring slot along the segment the rules allow, and turns upside down on a double tap.
 /// Every rule question goes to the current <see cref="PuzzleLogic"/>.
 /// </summary>
-public class Block : Component, IBlock, IDoubleClickHandler
+public class Block : Component, IBlock, IDoubleClickHandler, IDragEndHandler
 {
     private const int DEPTH_RAISE = 20;
     private const float TURN_STEP_SECONDS = 0.35f;
+
+    /// <summary>How long a block takes to glide into its slot when a step is undone or redone.</summary>
+    public const float GLIDE_SECONDS = 0.22f;
 
     /// <summary>Block bodies in three woods, so a board is not all one colour.</summary>
     public static readonly string[] BODY_SPRITES = ["block_body", "block_body_1", "block_body_2"];
@@ -48,6 +51,11 @@ public class Block : Component, IBlock, IDoubleClickHandler
     public Vector3 m_RotationFlipped = new(0f, 0f, 180f);
     public int m_BlockID;
     public EBlockMoveDirection m_AllowedMoveDir;
+
+    /// <summary>Turns running at once (double taps may overlap); the gradient fades out with the first and in after the last.</summary>
+    private int m_TurnsRunning;
+
+    private SequenceHandle? m_GlideHandle;
 
     protected override void Awake()
     {
@@ -142,10 +150,64 @@ public class Block : Component, IBlock, IDoubleClickHandler
     public void OnDoubleClick()
     {
         var logic = PuzzleLogic.Instance;
-        if (logic is null || !logic.CanBlockRotate(m_BlockID))
+        if (logic is null)
             return;
+        if (!logic.CanBlockRotate(m_BlockID))
+        {
+            RefusalHints.BlockTurnRefused(this);
+            return;
+        }
         StartSequence(_RotateBlock());
         logic.OnBlockRotate(m_BlockID);
+    }
+
+    /// <summary>The block or one of its sliders is turning or gliding.</summary>
+    public bool IsAnimating()
+    {
+        if (m_TurnsRunning > 0 || m_GlideHandle is { IsRunning: true })
+            return true;
+        foreach (var slider in m_Sliders)
+        {
+            if (slider.Alive()?.IsAnimating() == true)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Brings the block to the model's state with its own animations, after the model was set back or
+    /// forward by a whole step: it glides into the slot the model gives it, turns when the model's turn
+    /// differs from the one it shows, and its sliders glide to their positions.
+    /// </summary>
+    public void PlayToModel()
+    {
+        var logic = PuzzleLogic.Instance;
+        var screen = Screen_Game.Instance.Alive();
+        if (logic is null || screen is null)
+            return;
+        if (screen.GetBlockPosition(logic.GetIndexForBlockId(m_BlockID)) is { } anchor
+            && Vector3.Distance(anchor.GameObject.WorldPosition, GameObject.WorldPosition) > 0.5f)
+        {
+            StopSequence(m_GlideHandle);
+            m_GlideHandle = StartSequence(_Glide(anchor.GameObject));
+            Audio.Manager.PlaySound("MoveBlock");
+        }
+        var rotated = logic.GetBlockById(m_BlockID)?.m_Rotated ?? false;
+        if (rotated != (m_CurrentRotation == ERotation.UpsideDown))
+            StartSequence(_RotateBlock());
+        foreach (var slider in m_Sliders)
+            slider.Alive()?.PlayToModel();
+    }
+
+    private IEnumerator _Glide(GameObject anchor)
+    {
+        var from = GameObject.WorldPosition;
+        for (var t = 0f; t < GLIDE_SECONDS; t += Time.DeltaTime)
+        {
+            GameObject.WorldPosition = Vector3.Lerp(from, anchor.WorldPosition, EaseCurves.Evaluate(Ease.EaseInOut, t / GLIDE_SECONDS));
+            yield return null;
+        }
+        GameObject.WorldPosition = anchor.WorldPosition;
     }
 
     /// <summary>Bound to the drag element's snap to the end.</summary>
@@ -154,6 +216,16 @@ public class Block : Component, IBlock, IDoubleClickHandler
         Audio.Manager.PlaySound("MoveBlock");
         PuzzleLogic.Instance?.OnBlockMove(m_BlockID);
     }
+
+    /// <summary>A drag on the block itself that the rules did not let it follow.</summary>
+    public void OnDragEnd()
+    {
+        if (m_DragSetup.Alive() is { m_AllowMovement: false })
+            RefusalHints.BlockMoveRefused(this);
+    }
+
+    /// <summary>Whether the rules let the block follow a drag now.</summary>
+    public bool CanFollowDrag => m_DragSetup.Alive() is { m_AllowMovement: true };
 
     public void Press(bool pressed) => m_DragSetup.Alive()?.OnPress(pressed);
 
@@ -206,13 +278,15 @@ public class Block : Component, IBlock, IDoubleClickHandler
     private void BringToFront()
     {
         ShiftDepths(DEPTH_RAISE);
-        Tweener.Restart(m_GradientTweenOut);
+        if (m_TurnsRunning++ == 0)
+            Tweener.Restart(m_GradientTweenOut);
     }
 
     private void ReturnToBack()
     {
         ShiftDepths(-DEPTH_RAISE);
-        Tweener.Restart(m_GradientTweenIn);
+        if (--m_TurnsRunning == 0)
+            Tweener.Restart(m_GradientTweenIn);
     }
 
     private void ShiftDepths(int amount)

@@ -1,14 +1,18 @@
+using System.Reflection;
 using Pegwise.Engine;
 
 namespace Quillmark.Pegwise.UI;
 
 /// <summary>
 /// The web addresses the windows open: the privacy-policy page and the game's store pages. They are
-/// settings of the game; the values here are the placeholders of the desktop build.
+/// settings of the game; the store values here are the placeholders of the desktop build. The policy
+/// ships with the game; a web page for it exists only when the build names one
+/// (<c>-p:PrivacyPolicyUrl=https://…</c>).
 /// </summary>
 public static class GameLinks
 {
-    public static string sPrivacyPolicyUrl = "https://pegwise.example/privacy";
+    /// <summary>The policy's web page; empty when the build names none.</summary>
+    public static string sPrivacyPolicyUrl = BuildSetting("PrivacyPolicyUrl");
 
     /// <summary>The app's package identifier, from which the store-app link is built.</summary>
     public static string sStorePackageId = "com.quillmark.pegwise";
@@ -19,7 +23,17 @@ public static class GameLinks
     /// <summary>The store's web page for the game, opened from the development editor.</summary>
     public static string sStoreWebUrl = "https://pegwise.example/store";
 
-    public static void OpenPrivacyPolicy() => UrlOpener.Open(sPrivacyPolicyUrl);
+    public static bool HasPrivacyPolicyPage => sPrivacyPolicyUrl.Length > 0;
+
+    /// <summary>Opens the policy's web page; without one there is nothing to open.</summary>
+    public static void OpenPrivacyPolicy()
+    {
+        if (HasPrivacyPolicyPage)
+            UrlOpener.Open(sPrivacyPolicyUrl);
+    }
+
+    /// <summary>The policy in the game: the privacy policy window.</summary>
+    public static void ShowPrivacyPolicy() => ScreenSystem.ShowWindow(GameWindow.WindowId.PrivacyPolicy, true);
 
     /// <summary>The rate control: the store app on Android, the store's web page in the editor, nothing elsewhere.</summary>
     public static void OpenStorePage()
@@ -33,5 +47,15 @@ public static class GameLinks
                 UrlOpener.Open(sStoreWebUrl);
                 break;
         }
+    }
+
+    private static string BuildSetting(string name)
+    {
+        foreach (var attribute in typeof(GameLinks).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (attribute.Key == name)
+                return attribute.Value ?? "";
+        }
+        return "";
     }
 }

@@ -71,6 +71,8 @@ public class Pin : Component, IPin
         GameObject.SetActive(active);
         if (m_Button.Alive() is { } button)
             button.IsEnabled = active;
+        // A pin of the last board may still show the green of a pushed-in pin while it slides back.
+        UpdatePinColor();
     }
 
     /// <summary>Bound to the pin's button.</summary>
@@ -98,6 +100,7 @@ public class Pin : Component, IPin
         {
             Audio.Manager.PlaySound("error");
             Tweener.Restart(m_PopOutErrorTween);
+            Quillmark.Pegwise.UI.RefusalHints.PinRefused(this);
         }
         UpdatePinColor();
     }
@@ -108,6 +111,27 @@ public class Pin : Component, IPin
         UpdatePinColor();
     }
 
+    /// <summary>The pin is travelling between its holder and the board.</summary>
+    public bool IsAnimating() => m_PopOutTween.Alive() is { Enabled: true };
+
+    /// <summary>Pushes the pin in or pulls it back when the model says otherwise than the pin shows (after an undo or redo).</summary>
+    public void PlayToModel()
+    {
+        if (m_PinState != EPinSetup.Active || PuzzleLogic.Instance is not { } logic)
+            return;
+        var extended = logic.IsPinExtended(m_PinIndex);
+        if (extended == !m_IsInside)
+            return;
+        if (extended)
+            SetPopOut(InsidePos, OutsidePos);
+        else
+            SetPopOut(OutsidePos, InsidePos);
+        m_IsInside = !extended;
+        PlayPopOut();
+        Audio.Manager.PlaySound("Pin_Locking");
+        UpdatePinMovementStatus();
+    }
+
     /// <summary>Pulls the pin back at the level end, with a sparkle.</summary>
     public void MovePinOut()
     {
@@ -116,6 +140,7 @@ public class Pin : Component, IPin
         PlayPopOut();
         m_UnlockedFX.Alive()?.Play();
         Audio.Manager.PlaySound("Puzzle_MoveOut");
+        UpdatePinColor();
     }
 
     private void UpdatePinColor()

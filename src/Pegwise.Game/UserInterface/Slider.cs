@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
@@ -27,6 +28,11 @@ public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndH
     public Block? m_ParentBlock;
     public int m_BlockId;
     public int m_RowIndex;
+
+    private SequenceHandle? m_GlideHandle;
+
+    /// <summary>A tap on a slider that may not move waits for the double-click time: a second tap turns the block instead.</summary>
+    private SequenceHandle? m_TapRefusal;
 
     public void InitSlider(Block block, ESliderPos startPos, int blockId, int rowIndex)
     {
@@ -91,6 +97,37 @@ public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndH
         PuzzleLogic.Instance?.OnSliderMove(m_BlockId, m_RowIndex);
     }
 
+    public bool IsAnimating() => m_GlideHandle is { IsRunning: true };
+
+    /// <summary>Glides the body to the anchor of the model's position when it stands elsewhere (after an undo or redo).</summary>
+    public void PlayToModel()
+    {
+        if (PuzzleLogic.Instance is not { } logic || m_SliderBody.Alive() is not { } body)
+            return;
+        var anchor = logic.GetSliderPosition(m_BlockId, m_RowIndex) switch
+        {
+            ESliderPos.Left => m_Left,
+            ESliderPos.Middle when !m_IsSmallSlider => m_Middle,
+            _ => m_Right,
+        };
+        if (anchor.Alive() is not { } target || Vector3.Distance(target.WorldPosition, body.WorldPosition) < 0.5f)
+            return;
+        StopSequence(m_GlideHandle);
+        m_GlideHandle = StartSequence(_Glide(body, target));
+        Audio.Manager.PlaySound("SliderMove");
+    }
+
+    private static IEnumerator _Glide(GameObject body, GameObject anchor)
+    {
+        var from = body.WorldPosition;
+        for (var t = 0f; t < Block.GLIDE_SECONDS; t += Time.DeltaTime)
+        {
+            body.WorldPosition = Vector3.Lerp(from, anchor.WorldPosition, EaseCurves.Evaluate(Ease.EaseInOut, t / Block.GLIDE_SECONDS));
+            yield return null;
+        }
+        body.WorldPosition = anchor.WorldPosition;
+    }
+
     public void OnPress(bool pressed)
     {
         m_ParentBlock.Alive()?.Press(pressed);
@@ -136,13 +173,21 @@ public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndH
         {
             drag.SnapBack();
         }
+        if (drag is not null && !drag.HasValidMovement() && block is { CanFollowDrag: false })
+            RefusalHints.SliderRefused(this);
         block?.StopDrag();
     }
 
     public void OnClick()
     {
-        if (m_DragSetup.Alive() is not { } drag || !drag.HasValidMovement())
+        if (m_DragSetup.Alive() is not { } drag)
             return;
+        if (!drag.HasValidMovement())
+        {
+            StopSequence(m_TapRefusal);
+            m_TapRefusal = StartSequence(_RefuseTapAfterDoubleClickTime());
+            return;
+        }
         drag.SnapToEnd();
         drag.AllowMovement(false);
         m_ParentBlock.Alive()?.StopDrag();
@@ -153,6 +198,13 @@ public class Slider : Component, ISlider, IPressHandler, IDragHandler, IDragEndH
     {
         if (m_DragSetup.Alive() is { } drag && drag.HasValidMovement())
             return;
+        StopSequence(m_TapRefusal);
         m_ParentBlock.Alive()?.OnDoubleClick();
+    }
+
+    private IEnumerator _RefuseTapAfterDoubleClickTime()
+    {
+        yield return new WaitSeconds(ScreenSystem.GetUICamera()?.DoubleClickTime ?? 0.3f);
+        RefusalHints.SliderRefused(this);
     }
 }

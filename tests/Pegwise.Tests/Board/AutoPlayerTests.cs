@@ -1,6 +1,6 @@
 using Pegwise.Ads;
 using Pegwise.Engine;
-using Pegwise.Levels;
+using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 
@@ -23,12 +23,13 @@ public sealed class AutoPlayerTests : BoardTestBase
     {
         File.WriteAllLines(ContentFolder.GetPath(GameSystems.LEVELS_FILE), CATALOGUE);
         GameBoot.Boot();
-        var player = AutoPlayer.Begin(3, AutoPlayPlanner.Plan);
+        var player = AutoPlayer.Begin(3, AutoPlayer.PlanShortest);
 
         Assert.True(Host.StepUntil(() => player.IsFinished, 120), "the self-player did not finish");
 
         Assert.True(player.Succeeded, player.Failure);
         Assert.Equal(3, player.LevelsCompleted);
+        Assert.Equal(3, player.DetoursUndone);
         Assert.Equal(3, Prefs.GetInt("Chapter_Beginner_01", 0));
         Assert.Equal(3, Prefs.GetInt("Chapter_Beginner_02", 0));
         Assert.Equal(3, Prefs.GetInt("Chapter_Easy_01", 0));
@@ -44,7 +45,7 @@ public sealed class AutoPlayerTests : BoardTestBase
         Prefs.SetInt("Settings_PrivacyPolicyAccepted", 1);
         var systems = GameBoot.Boot();
         systems.Controller.m_MaxAdTimerThresholdSec = 0f;
-        var player = AutoPlayer.Begin(2, AutoPlayPlanner.Plan);
+        var player = AutoPlayer.Begin(2, AutoPlayer.PlanShortest);
 
         var adShown = false;
         Assert.True(Host.StepUntil(() =>
@@ -70,7 +71,7 @@ public sealed class AutoPlayerTests : BoardTestBase
         WriteCatalogue([level]);
         Prefs.SetInt("Settings_PrivacyPolicyAccepted", 1);
         GameBoot.Boot();
-        var player = AutoPlayer.Begin(1, AutoPlayPlanner.Plan);
+        var player = AutoPlayer.Begin(1, AutoPlayer.PlanShortest);
         var wall = 0.0;
         Time.WallClock = () => wall;
         Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)speed;
@@ -91,7 +92,7 @@ public sealed class AutoPlayerTests : BoardTestBase
         File.WriteAllLines(ContentFolder.GetPath(GameSystems.LEVELS_FILE), CATALOGUE);
         Prefs.SetInt("Settings_PrivacyPolicyAccepted", 1);
         GameBoot.Boot();
-        var player = AutoPlayer.Begin(1, _ => [new AutoPlayStep(EAutoPlayStepKind.Pin, 0)]);
+        var player = AutoPlayer.Begin(1, _ => [PuzzleStep.Pin(0)]);
 
         Assert.True(Host.StepUntil(() => player.IsFinished, 60));
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pegwise.Engine;
 using Quillmark.Pegwise;
+using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 
 namespace Pegwise.Tests.Board;
@@ -133,5 +134,81 @@ public sealed class TutorialAndPopUpTests : BoardTestBase
         Assert.Equal(Localization.Get(ScreenSystem.PRAISE_KEYS[shown[^1]]), popUp.m_Label!.Text);
         Host.Step(2);
         Assert.Null(Host.FindComponent<TextPopUp>());
+    }
+
+    /// <summary>
+    /// Plays the first four shipped levels by following their fingers only. Every tap lands on a pin, a block or
+    /// the end button, every swipe starts on a block, and no point of any finger is on a button of the game
+    /// screen that is not its target: the test knows the buttons only as buttons, so new ones are covered too.
+    /// </summary>
+    [Fact]
+    public void Every_finger_of_the_first_four_levels_lands_on_its_target_and_on_no_other_button()
+    {
+        var shipped = File.ReadLines(Path.Combine(ContentFolder.DefaultRoot, GameSystems.LEVELS_FILE))
+            .Skip(1).Take(4).Select(line => line.Split(',')[3]).ToArray();
+        Assert.Equal(4, shipped.Length);
+        WriteCatalogue(shipped);
+        Prefs.SetInt("Settings_PrivacyPolicyAccepted", 1);
+        GameBoot.Boot();
+        Host.Step(BUILD_SECONDS);
+        var camera = ScreenSystem.GetUICamera()!;
+
+        for (var level = 0; level < shipped.Length; level++)
+        {
+            var fingers = 0;
+            while (true)
+            {
+                Assert.True(fingers++ < 10, $"Level {level + 1}: the tutorial does not come to its end button.");
+                var tap = Tutorials.GameObject.GetComponentsInChildren<TutorialTapFinger>().SingleOrDefault();
+                var swipe = Tutorials.GameObject.GetComponentsInChildren<TutorialSwipeFinger>().SingleOrDefault();
+                if (tap != null)
+                {
+                    var point = Flat(tap.GameObject.WorldPosition);
+                    var hit = camera.HitTest(point);
+                    if (ReferenceEquals(hit, Screen.m_SpriteEndButton!.GameObject))
+                        break;
+                    Assert.True(hit?.GetComponentInParent<Pin>() != null || hit?.GetComponentInParent<Quillmark.Pegwise.UI.Block>() != null,
+                        $"Level {level + 1}: a tap finger at {point} points at {hit?.Name ?? "nothing"}.");
+                    AssertOnNoOtherButton(point, hit!, level);
+                    if (tap.m_DoubleTap)
+                        Host.DoubleClick(point);
+                    else
+                        Host.Click(point);
+                }
+                else
+                {
+                    Assert.NotNull(swipe);
+                    var tween = swipe.m_PositionTween!;
+                    var parent = swipe.GameObject.Parent!;
+                    // The finger's tip stands off the path by the art's own offset.
+                    var tip = swipe.m_FingerSprite!.GameObject.LocalPosition;
+                    var from = Flat(parent.TransformPoint(tween.From + tip));
+                    var to = Flat(parent.TransformPoint(tween.To + tip));
+                    var start = camera.HitTest(from);
+                    Assert.True(start?.GetComponentInParent<Quillmark.Pegwise.UI.Block>() != null,
+                        $"Level {level + 1}: a swipe starts at {from} on {start?.Name ?? "nothing"}.");
+                    AssertOnNoOtherButton(from, start!, level);
+                    AssertOnNoOtherButton(to, start!, level);
+                    Host.Drag(from, to);
+                }
+                Host.Step(1.0);
+            }
+
+            Screen_Game.sLevelToPlay = GameController.GetLevelManager()!.GetChapterByIndex(0)!.GetLevelSetup(level + 1);
+            ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Game, 0f);
+            Host.Step(BUILD_SECONDS);
+        }
+    }
+
+    private void AssertOnNoOtherButton(Vector2 point, GameObject target, int level)
+    {
+        foreach (var button in Screen.GameObject.GetComponentsInChildren<Button>())
+        {
+            var go = button.GameObject;
+            if (ReferenceEquals(go, target) || go.GetComponent<TouchArea>() is not { Enabled: true } area)
+                continue;
+            var local = go.InverseTransformPoint(new Vector3(point, 0f));
+            Assert.False(area.LocalRect.Contains(Flat(local)), $"Level {level + 1}: a finger at {point} is on the button {go.Name}.");
+        }
     }
 }

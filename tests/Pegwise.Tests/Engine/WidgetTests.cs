@@ -142,6 +142,46 @@ public class WidgetTests : UITestBase
     }
 
     [Fact]
+    public void TheWheelReachesOnlyScrollViewsOfTheFrontWindowOrScreen()
+    {
+        // A screen with a list whose empty rows have no touch area, and a modal window in front with a backdrop.
+        var screen = new GameObject("Screen");
+        screen.SetParent(EventCamera.GameObject);
+        screen.AddComponent<Panel>().Depth = 0;
+        var view = new GameObject("View");
+        view.SetParent(screen);
+        var clip = view.AddComponent<Panel>();
+        clip.Depth = 1;
+        clip.Clipping = true;
+        clip.ClipSize = new Vector2(400, 400);
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Momentum = false;
+        var content = new GameObject("Content");
+        content.SetParent(view);
+        for (var i = 0; i < 10; i++)
+        {
+            var row = new GameObject("Row" + i) { LocalPosition = new Vector3(0, 150 - i * 100, 0) };
+            row.SetParent(content);
+            row.AddComponent<Sprite>().Size = new Vector2(100, 100);
+        }
+        scroll.ResetPosition();
+
+        var window = new GameObject("Window");
+        window.SetParent(EventCamera.GameObject);
+        window.AddComponent<Panel>().Depth = 100;
+        Touchable("Backdrop", Vector2.Zero, size: 5000, parent: window);
+
+        Input.Scroll(Vector2.Zero, -1);
+        Frames(1);
+        Assert.Equal(0f, content.LocalPosition.Y, 3);
+
+        window.SetActive(false);
+        Input.Scroll(Vector2.Zero, -1);
+        Frames(1);
+        Assert.True(content.LocalPosition.Y > 0f, "with nothing in front the list scrolls");
+    }
+
+    [Fact]
     public void CameraShakeOffsetsItsTargetAndPutsItBack()
     {
         var shake = Root.GameObject.AddComponent<CameraShake>();

@@ -57,7 +57,7 @@ public sealed class GameSettingsTests : GameTestBase
     }
 
     [Fact]
-    public void Accepting_the_notice_and_saving_stores_all_four_settings()
+    public void Accepting_the_notice_and_saving_stores_every_setting()
     {
         Host.Device.Language = SystemLanguage.Korean;
         Create<GameSettings>("GameSettings");
@@ -67,7 +67,8 @@ public sealed class GameSettingsTests : GameTestBase
         GameSettings.m_PrivacyPolicyAccepted = true;
         GameSettings.SaveSettings();
 
-        Assert.Equal(["Settings_Language", "Settings_MuteSFX", "Settings_EnableMusic", "Settings_PrivacyPolicyAccepted", RecordingPreferences.SAVE], Prefs.Journal);
+        Assert.Equal(["Settings_Language", "Settings_MuteSFX", "Settings_EnableMusic", "Settings_PrivacyPolicyAccepted",
+            GameSettings.SOUND_VOLUME_KEY, GameSettings.MUSIC_VOLUME_KEY, RecordingPreferences.SAVE], Prefs.Journal);
         Assert.Equal("Korean", Prefs.GetString("Settings_Language"));
         Assert.Equal((1, 0, 1), (Prefs.GetInt("Settings_MuteSFX"), Prefs.GetInt("Settings_EnableMusic"), Prefs.GetInt("Settings_PrivacyPolicyAccepted")));
     }

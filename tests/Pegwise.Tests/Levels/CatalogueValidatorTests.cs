@@ -115,7 +115,7 @@ public class CatalogueValidatorTests
             output.ToString().TrimEnd().Split(Environment.NewLine));
 
         output = new StringWriter();
-        Assert.Equal(1, ValidateCommand.Run(folder.File("missing.csv"), output));
+        Assert.Equal(Program.EXIT_USAGE, ValidateCommand.Run(folder.File("missing.csv"), output));
         Assert.StartsWith(folder.File("missing.csv") + ": cannot be read: ", output.ToString());
     }
 }

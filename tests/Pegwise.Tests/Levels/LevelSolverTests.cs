@@ -1,4 +1,5 @@
 using Pegwise.Levels;
+using Quillmark.Pegwise;
 
 namespace Pegwise.Tests.Levels;
 
@@ -11,8 +12,6 @@ public class LevelSolverTests
     [InlineData("10406ba-LEE-EEE****-EEE", 1)] // block 0 down into slot 2, then pin 0
     [InlineData("10406ba****-EEE-EER-EEE", 1)] // turning block 2 brings its right-open row 2 to the top left
     [InlineData("10406cbo****-EEE-EEE-EEE", null)]
-    [InlineData("10406b#****-BBB-BBB-BBB", null)] // a pin outside the alphabet is never extendable
-    [InlineData("10406bd****-BBB-BBB-BBB", null)] // pin 6 stands beside no row of a one-row board
     public void FindsTheFewestMovesOfHandMadeBoards(string level, int? moves)
     {
         var result = LevelSolver.Solve(level);
@@ -24,6 +23,16 @@ public class LevelSolverTests
             Assert.Empty(result.Solution);
         else
             AssertReplays(level, result);
+    }
+
+    /// <summary>The game reads these leniently, and its solver plays them as the game would; the tool calls them errors.</summary>
+    [Theory]
+    [InlineData("10406b#****-BBB-BBB-BBB")] // a pin outside the alphabet is never extendable
+    [InlineData("10406bd****-BBB-BBB-BBB")] // pin 6 stands beside no row of a one-row board
+    public void TheGamesSolverFindsNoWayWhereAPinCanNeverMove(string level)
+    {
+        Assert.Equal(EPuzzleSolveOutcome.Unsolvable, PuzzleSolver.Solve(level).Outcome);
+        Assert.NotNull(LevelSolver.Solve(level).Error);
     }
 
     [Fact]
@@ -118,15 +127,6 @@ public class LevelSolverTests
     {
         var result = LevelSolver.Solve("1x406");
         Assert.Equal("Level string '1x406': position 1 holds 'x' where a digit of the three-star limit belongs", result.Error);
-    }
-
-    [Fact]
-    public void ReplayRefusesAStepTheRulesDoNotAllow()
-    {
-        Assert.False(LevelSolver.Replays("10406cbo****-EEB-EEE-ERE", [new SolveStep(ESolveStepKind.Move, 3)], out _));
-        Assert.False(LevelSolver.Replays("10406cbo****-EEB-EEE-ERE", [new SolveStep(ESolveStepKind.Move, 2)], out var moves));
-        Assert.Equal(1, moves); // allowed, but the board is not solved
-        Assert.True(LevelSolver.Replays("10305ba****-EEE-SEE-LEE", [new SolveStep(ESolveStepKind.Slider, 2, 0), new SolveStep(ESolveStepKind.Pin, 0)], out _));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class ShippedCatalogueTests : GameTestBase
     [Fact]
     public void EveryLevelIsValidAndTheChaptersGrowHarder()
     {
-        var report = CatalogueValidator.Check(File.ReadAllText(ShippedPath), threads: Math.Min(Environment.ProcessorCount, 8));
+        var report = CatalogueValidator.Check(File.ReadAllText(ShippedPath), threads: Environment.ProcessorCount);
 
         Assert.True(report.Valid, string.Join("\n", report.Failures));
         Assert.True(report.Levels.Count >= 100, report.Summary);

@@ -36,24 +36,66 @@ public class SolveCommandTests
         Assert.Contains("\"moves\":4", lines[1]);
     }
 
+    /// <summary>The game reads these leniently; the tool calls each one malformed.</summary>
+    [Theory]
+    [InlineData("10406cbo****-EEB-EEE-ERX", "slot 3 has row letter 'X', not one of ELRBsS")]
+    [InlineData("00406a********", "row count 0 is not 1 to 4")]
+    [InlineData("50406a****-EEE-EEE-EEE-EEE-EEE-EEE-EEE-EEE-EEE-EEE-EEE", "row count 5 is not 1 to 4")]
+    [InlineData("10406cbo****-EEB-EEE-ERE-", "1 characters follow the last block token")]
+    [InlineData("10406cbo****xEEB-EEE-ERE", "slot 1 has turn mark 'x', not '-' or 'R'")]
+    [InlineData("10406bd****-BBB-BBB-BBB", "pin 6 stands beside no row of a 1-row board (pins 0 to 5)")]
+    [InlineData("10406b#****-BBB-BBB-BBB", "pin letter '#' is not in the pin alphabet")]
+    public void MalformedLevelsAreErrors(string level, string problem)
+    {
+        var (exitCode, lines) = Run(level);
+        Assert.Equal(1, exitCode);
+        using var line = JsonDocument.Parse(Assert.Single(lines));
+        Assert.Equal($"Level string '{level}': {problem}", line.RootElement.GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public void AByteOrderMarkBeforeTheFirstLineIsNotPartOfIt()
+    {
+        var lines = SolveCommand.ReadLines(new StringReader("\uFEFF10406cbo****-EEB-EEE-ERE\n\n10305ba****-EEE-SEE-LEE\n"));
+        Assert.Equal(["10406cbo****-EEB-EEE-ERE", "10305ba****-EEE-SEE-LEE"], lines);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("solve --bogus")]
     [InlineData("solve --max-states 0 10406cbo****-EEB-EEE-ERE")]
+    [InlineData("solve --max-states abc 10406cbo****-EEB-EEE-ERE")]
+    [InlineData("solve --max-states 3000000000 10406cbo****-EEB-EEE-ERE")]
+    [InlineData("generate --rows 1 --count 3000000000")]
+    [InlineData("generate --rows x")]
+    [InlineData("validate --threads x Levels.csv")]
+    [InlineData("hint")]
+    [InlineData("hint 10406cbo****-EEB-EEE-ERE move --max-states -1")]
     [InlineData("unknown")]
-    public void UsageErrorsExitWithTwo(string commandLine)
+    public void UsageErrorsAreOneLineAndExitWithTwo(string commandLine)
     {
         var args = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var previous = Console.Error;
-        Console.SetError(TextWriter.Null);
+        var errors = new StringWriter();
+        Console.SetError(errors);
         try
         {
-            Assert.Equal(2, Program.Main(args));
+            Assert.Equal(Program.EXIT_USAGE, Program.Main(args));
         }
         finally
         {
             Console.SetError(previous);
         }
+        var line = Assert.Single(errors.ToString().TrimEnd().Split(Environment.NewLine));
+        Assert.DoesNotContain("   at ", line);
+    }
+
+    [Fact]
+    public void AnOverlongCatalogueIsRefusedWithoutReadingItAll()
+    {
+        var output = new StringWriter();
+        Assert.Equal(Program.EXIT_USAGE, ValidateCommand.Run("/dev/zero", output));
+        Assert.Equal($"/dev/zero: is longer than {ValidateCommand.MAX_CATALOGUE_CHARS} characters, so it is no level catalogue", output.ToString().TrimEnd());
     }
 
     private static (int ExitCode, string[] Lines) Run(params string[] levels)

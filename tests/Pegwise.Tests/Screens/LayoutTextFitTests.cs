@@ -39,7 +39,8 @@ public sealed class LayoutTextFitTests : ScreenTestBase
             checkedLabels += CheckLabels(language, screen.ToString(), ScreenSystem.GetCurrentScreen()!.GameObject, null);
         }
 
-        foreach (var id in new[] { GameWindow.WindowId.Settings, GameWindow.WindowId.LanguageSelection, GameWindow.WindowId.DataUsage })
+        foreach (var id in new[] { GameWindow.WindowId.Settings, GameWindow.WindowId.LanguageSelection, GameWindow.WindowId.DataUsage,
+                     GameWindow.WindowId.Quit, GameWindow.WindowId.Ending, GameWindow.WindowId.PrivacyPolicy })
         {
             ScreenSystem.ShowWindow(id, true);
             var window = Host.FindAll<GameWindow>().Single(w => w.m_WindowId == id);
@@ -93,6 +94,13 @@ public sealed class LayoutTextFitTests : ScreenTestBase
                 Assert.True(label.Text != label.LocalizationKey, name + " has no text in the table");
             Assert.False(label.IsOverflowing, name + " does not fit " + label.Size + " (prints " + label.PrintedSize + ")");
             var rect = label.WorldRect;
+            if (label.GetComponentInParent<ScrollView>() is { } scroll)
+            {
+                // Scrolled text runs past the view by design; it must stay within the view's width.
+                var view = scroll.ViewWorldRect;
+                Assert.True(rect.X >= view.X - 0.5f && rect.XMax <= view.XMax + 0.5f, name + " is wider than its scroll view");
+                continue;
+            }
             Assert.True(Inside(rect, visible), name + " leaves the screen");
             if (frame != null && label.GameObject.Name != "Title")
                 Assert.True(Inside(rect, frame.WorldRect), name + " leaves the window's frame");

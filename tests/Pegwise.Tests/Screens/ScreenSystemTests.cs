@@ -152,7 +152,8 @@ public sealed class ScreenSystemTests : ScreenTestBase
         BootInto(ScreenSystem.ScreenId.Chapters);
         ScreenSystem.ShowLoadingScreen(true, false);
         var overlay = System.m_LoadingOverlay!;
-        Assert.Same(System.GameObject, overlay.GameObject.Parent);
+        // Below the event camera, whose hit test is the only one: there its cover takes the touches.
+        Assert.Same(System.m_UICamera.GameObject, overlay.GameObject.Parent);
         Assert.Equal(0f, overlay.m_Panel.Alpha);
 
         Host.Step(0.5);
@@ -324,6 +325,10 @@ public sealed class ScreenSystemTests : ScreenTestBase
             Assert.Equal(to, ScreenSystem.GetCurrentScreenID());
             Assert.Equal(from == to, screen == ScreenSystem.GetCurrentScreen());
         }
+        // On the main screen Escape asks whether to quit; Escape again closes the question.
+        Assert.True(EngineObject.IsAlive(System.m_Window_Quit));
+        Host.PressKey(Key.Escape);
+        Assert.False(ScreenSystem.IsAnyWindowOpen());
 
         ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Game, 0f);
         Host.Step(0.6);

@@ -75,15 +75,17 @@ public sealed class WindowTests : ScreenTestBase
     }
 
     [Fact]
-    public void The_link_controls_open_the_privacy_policy_and_the_rate_control_does_nothing_on_the_desktop()
+    public void The_privacy_policy_shows_in_the_game_and_the_rate_control_does_nothing_on_the_desktop()
     {
         BootInto(ScreenSystem.ScreenId.Chapters);
         Host.Device.Platform = RuntimePlatform.Linux;
         var window = OpenSettings();
 
         Click("PrivacyPolicyButton", window);
+        Assert.NotNull(System.m_Window_PrivacyPolicy.Alive());
+        System.m_Window_PrivacyPolicy!.CloseWindow();
         Click("RateButton", window);
-        Assert.Equal([GameLinks.sPrivacyPolicyUrl], Host.OpenedUrls);
+        Assert.Empty(Host.OpenedUrls);
 
         Host.Device.Platform = RuntimePlatform.WindowsEditor;
         Click("RateButton", window);
@@ -175,7 +177,7 @@ public sealed class WindowTests : ScreenTestBase
     {
         Boot();
         Click("PrivacyPolicyButton", System.m_Window_DataUsage);
-        Assert.Equal([GameLinks.sPrivacyPolicyUrl], Host.OpenedUrls);
+        Assert.NotNull(System.m_Window_PrivacyPolicy.Alive());
     }
 
     [Fact]
@@ -200,6 +202,9 @@ public sealed class WindowTests : ScreenTestBase
         Assert.Equal(0, QualitySettings.AntiAliasing);
         Click("Toggle_MSAA", window);
         Assert.Equal(2, QualitySettings.AntiAliasing);
+        // Multi-sampling comes with the window: the choice is kept for the next start, as the note says.
+        Assert.Equal(2, Window_Debug.StoredAntiAliasing());
+        Assert.Equal(Localization.Get("Debug_MSAA_NextStart"), Find("MSAANote", window).GetComponent<Label>()!.Text);
 
         Click("CloseButton", window);
         Assert.True(window.IsDestroyed);

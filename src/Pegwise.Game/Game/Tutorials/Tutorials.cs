@@ -60,9 +60,12 @@ public class Tutorials : Component
         return go.AddComponent<T>();
     }
 
+    /// <summary>Shows the hint of <paramref name="key"/>; the label keeps the key, so it follows a language switch.</summary>
     internal static void SetText(Label? label, string key)
     {
-        if (label.Alive() is { } l)
-            l.Text = Localization.Get(key);
+        if (label.Alive() is not { } l)
+            return;
+        l.LocalizationKey = key;
+        l.Text = Localization.Get(key);
     }
 }

@@ -16,6 +16,9 @@ public class GameWindow : Component
         Debug,
         LanguageSelection,
         DataUsage,
+        Quit,
+        Ending,
+        PrivacyPolicy,
     }
 
     /// <summary>The window's id; set in the window's layout.</summary>

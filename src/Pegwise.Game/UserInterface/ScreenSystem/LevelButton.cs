@@ -79,6 +79,10 @@ public class LevelButton : Component
 
     private IEnumerator _PlayUnlockAnimation(Chapter chapter, int levelIndex)
     {
+        // The interstitial the game screen asked for on closing may cover the menu: the unlock waits for it,
+        // or it would play out unseen beneath.
+        while (AdSystem.IsShowingInterstitial() || Pegwise.Ads.AdOverlayLayout.AnyShowing)
+            yield return null;
         yield return s_WaitOne;
 
         Audio.Manager.PlaySound("coin_reward");

@@ -60,10 +60,17 @@ public partial class ScreenSystem
             PlaceAtCameraOrigin(self.m_TutorialHoldFinger?.Instantiate(self.m_UICamera.GameObject));
     }
 
+    /// <summary>
+    /// The service's fingers stand alone below the event camera, outside any screen: they get a panel of their
+    /// own above the screens and windows, or the opaque screen would cover them.
+    /// </summary>
     private static GameObject? PlaceAtCameraOrigin(GameObject? finger)
     {
-        if (finger != null)
-            finger.LocalPosition = Vector3.Zero;
+        if (finger == null)
+            return null;
+        finger.LocalPosition = Vector3.Zero;
+        var panel = finger.GetComponent<Panel>() ?? finger.AddComponent<Panel>();
+        panel.Depth = LayoutKit.SERVICE_FINGER_DEPTH;
         return finger;
     }
 

@@ -30,6 +30,9 @@ public partial class ScreenSystem : Component, IScreenSystem
     public const string WINDOW_LANGUAGE_SELECTION_LAYOUT = "UserInterface/Windows/Window_LanguageSelection";
     public const string WINDOW_DATA_USAGE_LAYOUT = "UserInterface/Windows/Window_DataUsage";
     public const string WINDOW_DEBUG_LAYOUT = "UserInterface/Windows/Window_Debug";
+    public const string WINDOW_QUIT_LAYOUT = "UserInterface/Windows/Window_Quit";
+    public const string WINDOW_ENDING_LAYOUT = "UserInterface/Windows/Window_Ending";
+    public const string WINDOW_PRIVACY_POLICY_LAYOUT = "UserInterface/Windows/Window_PrivacyPolicy";
     public const string LOADING_OVERLAY_LAYOUT = "UserInterface/LoadingOverlay";
 
     /// <summary>Frames between noticing an orientation change and telling the screens.</summary>
@@ -67,6 +70,12 @@ public partial class ScreenSystem : Component, IScreenSystem
     public Layout? m_Window_LanguageSelection_Prefab;
     public Window_DataUsage? m_Window_DataUsage;
     public Layout? m_Window_DataUsage_Prefab;
+    public Window_Quit? m_Window_Quit;
+    public Layout? m_Window_Quit_Prefab;
+    public Window_Ending? m_Window_Ending;
+    public Layout? m_Window_Ending_Prefab;
+    public Window_PrivacyPolicy? m_Window_PrivacyPolicy;
+    public Layout? m_Window_PrivacyPolicy_Prefab;
 
     /// <summary>The development window (F3); it has no slot and no flow of the game opens it.</summary>
     private Window_Debug? m_Window_Debug;
@@ -91,6 +100,9 @@ public partial class ScreenSystem : Component, IScreenSystem
         m_Window_Settings_Prefab = Resources.Load(WINDOW_SETTINGS_LAYOUT);
         m_Window_LanguageSelection_Prefab = Resources.Load(WINDOW_LANGUAGE_SELECTION_LAYOUT);
         m_Window_DataUsage_Prefab = Resources.Load(WINDOW_DATA_USAGE_LAYOUT);
+        m_Window_Quit_Prefab = Resources.Load(WINDOW_QUIT_LAYOUT);
+        m_Window_Ending_Prefab = Resources.Load(WINDOW_ENDING_LAYOUT);
+        m_Window_PrivacyPolicy_Prefab = Resources.Load(WINDOW_PRIVACY_POLICY_LAYOUT);
 
         m_CurrentScreen = null;
 
@@ -135,15 +147,29 @@ public partial class ScreenSystem : Component, IScreenSystem
             StartSequence(SendOrientationChangeMessage());
         }
 
-        if (Input.GetKeyUp(Key.F1))
-            OnDebugFingerKey();
-        if (Input.GetKeyUp(Key.F6))
-            ShakeScreen(0f);
-        if (Input.GetKeyUp(Key.F3))
-            ToggleDebugWindow();
+        if (DebugKeysAllowed())
+        {
+            if (Input.GetKeyUp(Key.F1))
+                OnDebugFingerKey();
+            if (Input.GetKeyUp(Key.F6))
+                ShakeScreen(0f);
+            if (Input.GetKeyUp(Key.F3))
+                ToggleDebugWindow();
+        }
         if (Input.GetKeyUp(Key.Escape))
             OnBackKey();
     }
+
+    /// <summary>
+    /// The debug keys act only where their result can be seen and closed again: input on, no advertisement or
+    /// consent form up, no fade and no loading cover over the screen, and the data-usage notice not waiting.
+    /// </summary>
+    private bool DebugKeysAllowed() =>
+        m_UICamera.Enabled
+        && !AdOverlayLayout.AnyShowing
+        && m_BlackOverlay.Alpha <= 0f
+        && m_LoadingOverlay.Alive() == null
+        && m_Window_DataUsage.Alive() == null;
 
     /// <summary>F1: the finger service shows a swipe finger; implemented with the finger services.</summary>
     partial void OnDebugFingerKey();
@@ -156,15 +182,24 @@ public partial class ScreenSystem : Component, IScreenSystem
         var instance = Instance;
         if (instance == null)
             return;
-        instance.StartSequence(instance._OpenScreenInternal(screen, fDelay));
+        instance.StartSequence(instance._OpenScreenInternal(screen, fDelay, false));
     }
 
-    private IEnumerator _OpenScreenInternal(ScreenId screen, float fDelay)
+    /// <summary>As <see cref="OpenNewScreen"/> for a switch to a fresh copy of the current screen (the next level's game screen).</summary>
+    public static void ReopenCurrentScreen(float fDelay)
+    {
+        var instance = Instance;
+        if (instance == null || m_CurrentScreen.Alive() is not { } current)
+            return;
+        instance.StartSequence(instance._OpenScreenInternal(current.m_ScreenId, fDelay, true));
+    }
+
+    private IEnumerator _OpenScreenInternal(ScreenId screen, float fDelay, bool bSameScreen)
     {
         yield return new WaitSeconds(fDelay);
 
         var current = m_CurrentScreen.Alive();
-        if (current != null && current.m_ScreenId == screen)
+        if (!bSameScreen && current != null && current.m_ScreenId == screen)
             Log.Warning("Trying to switch from screen '" + current.m_ScreenId + "' to screen '" + screen + "'! Probably by mistake.");
 
         CloseCurrentScreen();
@@ -295,17 +330,22 @@ public partial class ScreenSystem : Component, IScreenSystem
     {
         var instance = Instance;
         return instance != null
-            && (instance.m_Window_Settings != null || instance.m_Window_LanguageSelection != null || instance.m_Window_DataUsage != null);
+            && (instance.m_Window_Settings != null || instance.m_Window_LanguageSelection != null || instance.m_Window_DataUsage != null
+                || instance.m_Window_Quit != null || instance.m_Window_Ending != null || instance.m_Window_PrivacyPolicy != null);
     }
 
     private static bool HasSlot(GameWindow.WindowId wndID) =>
-        wndID is GameWindow.WindowId.Settings or GameWindow.WindowId.LanguageSelection or GameWindow.WindowId.DataUsage;
+        wndID is GameWindow.WindowId.Settings or GameWindow.WindowId.LanguageSelection or GameWindow.WindowId.DataUsage
+            or GameWindow.WindowId.Quit or GameWindow.WindowId.Ending or GameWindow.WindowId.PrivacyPolicy;
 
     private GameWindow? GetWindow(GameWindow.WindowId wndID) => wndID switch
     {
         GameWindow.WindowId.Settings => m_Window_Settings.Alive(),
         GameWindow.WindowId.LanguageSelection => m_Window_LanguageSelection.Alive(),
         GameWindow.WindowId.DataUsage => m_Window_DataUsage.Alive(),
+        GameWindow.WindowId.Quit => m_Window_Quit.Alive(),
+        GameWindow.WindowId.Ending => m_Window_Ending.Alive(),
+        GameWindow.WindowId.PrivacyPolicy => m_Window_PrivacyPolicy.Alive(),
         _ => null,
     };
 
@@ -314,6 +354,9 @@ public partial class ScreenSystem : Component, IScreenSystem
         GameWindow.WindowId.Settings => m_Window_Settings_Prefab,
         GameWindow.WindowId.LanguageSelection => m_Window_LanguageSelection_Prefab,
         GameWindow.WindowId.DataUsage => m_Window_DataUsage_Prefab,
+        GameWindow.WindowId.Quit => m_Window_Quit_Prefab,
+        GameWindow.WindowId.Ending => m_Window_Ending_Prefab,
+        GameWindow.WindowId.PrivacyPolicy => m_Window_PrivacyPolicy_Prefab,
         _ => null,
     };
 
@@ -328,6 +371,12 @@ public partial class ScreenSystem : Component, IScreenSystem
                 return m_Window_LanguageSelection = gameWindow as Window_LanguageSelection;
             case GameWindow.WindowId.DataUsage:
                 return m_Window_DataUsage = gameWindow as Window_DataUsage;
+            case GameWindow.WindowId.Quit:
+                return m_Window_Quit = gameWindow as Window_Quit;
+            case GameWindow.WindowId.Ending:
+                return m_Window_Ending = gameWindow as Window_Ending;
+            case GameWindow.WindowId.PrivacyPolicy:
+                return m_Window_PrivacyPolicy = gameWindow as Window_PrivacyPolicy;
             default:
                 return null;
         }
@@ -344,7 +393,8 @@ public partial class ScreenSystem : Component, IScreenSystem
         {
             if (instance.m_LoadingOverlay == null)
             {
-                var go = Resources.Load(LOADING_OVERLAY_LAYOUT)?.Instantiate(instance.GameObject);
+                // Below the event camera, so that its cover takes the touches meant for the screen beneath.
+                var go = Resources.Load(LOADING_OVERLAY_LAYOUT)?.Instantiate(instance.m_UICamera.GameObject);
                 instance.m_LoadingOverlay = go?.GetComponent<LoadingOverlay>();
                 if (instance.m_LoadingOverlay == null)
                 {
@@ -443,6 +493,12 @@ public partial class ScreenSystem : Component, IScreenSystem
             yield return language;
         if (m_Window_DataUsage.Alive() is { } dataUsage)
             yield return dataUsage;
+        if (m_Window_Quit.Alive() is { } quit)
+            yield return quit;
+        if (m_Window_Ending.Alive() is { } ending)
+            yield return ending;
+        if (m_Window_PrivacyPolicy.Alive() is { } privacy)
+            yield return privacy;
         if (m_Window_Debug.Alive() is { } debug)
             yield return debug;
     }

@@ -12,7 +12,7 @@ namespace Quillmark.Pegwise.UI;
 /// string, slides it in, keeps the move counter, goal, live stars and end button up to date, and ends,
 /// retries or leaves the level. The rules live entirely in <see cref="PuzzleLogic"/>.
 /// </summary>
-public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver, IOrientationChangedReceiver
+public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver, IOrientationChangedReceiver
 {
     public const string END_BUTTON_READY = "green_button";
     public const string END_BUTTON_NOT_READY = "red_button";
@@ -68,8 +68,26 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     /// </summary>
     public bool m_IsBuilding;
 
+    /// <summary>
+    /// Exit or next level was pressed: the screen is fading out. A second press does nothing, and a build or
+    /// rebuild that ends meanwhile leaves input off and starts no tutorial.
+    /// </summary>
+    public bool m_IsLeaving;
+
     /// <summary>The level's number in the whole game, shown in the header.</summary>
     public Label? m_LevelNumber;
+
+    /// <summary>The level-end panel's way back to the level menu.</summary>
+    public Button? m_ContinueButton;
+
+    /// <summary>The level-end panel's way straight into the next level; shown only when there is one to open.</summary>
+    public Button? m_NextLevelButton;
+
+    /// <summary>The level-end buttons' places: side by side, or Continue alone in the middle.</summary>
+    public const float LEVEL_END_BUTTON_X = 225f;
+
+    /// <summary>This end is the first finish of the catalogue's last level: the congratulation follows the stars.</summary>
+    public bool m_FinishedLastLevel;
 
     // ---- opening -----------------------------------------------------------------------------
 
@@ -114,6 +132,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         var setup = BoardSetup.CreateFromLevelString(level.m_LevelString);
         m_Blocks = new List<Block>();
         m_PuzzleLogic = new PuzzleLogic(setup, this);
+        BeginHistory(m_PuzzleLogic);
 
         var container = m_Container_Blocks.Alive()?.GameObject;
         for (var i = 0; i < setup.m_Blocks.Count; i++)
@@ -149,8 +168,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         OnPuzzleUpdated();
         SetGoalLabel();
         var levelIndex = GameController.GetLevelManager()?.GetLevelIndexInGame(level.GetSaveKey()) ?? -1;
-        if (m_LevelNumber.Alive() is { } number)
-            number.Text = Localization.Get("Game_Level") + " " + (levelIndex + 1).ToString("0", CultureInfo.InvariantCulture);
+        SetLevelNumberLabel();
         Audio.Manager.PlaySound("whoosh");
         yield return new WaitSeconds(0.25f);
 
@@ -160,11 +178,14 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         yield return new WaitSeconds(entry?.Duration ?? 0f);
 
         MoveInEndBlock();
+        m_IsBuilding = false;
+        // A build that ends while the screen is already fading out must not hand the leaving screen its input back.
+        if (m_IsLeaving)
+            yield break;
         m_Tutorials.Alive()?.StartTutorialForLevel(levelIndex, m_PuzzleLogic);
         ScreenSystem.EnableAllUserInput(true);
         m_GameEnded = false;
         m_PuzzleLogic.StartPuzzleLogic();
-        m_IsBuilding = false;
     }
 
     /// <summary>Only the holders beside the board's rows show their rails (holders stand row by row, left then right).</summary>
@@ -226,6 +247,14 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
             + Localization.Get(limit == 1 ? "Moves_SingularNom" : "Moves_PluralNom");
     }
 
+    private void SetLevelNumberLabel()
+    {
+        if (m_LevelNumber.Alive() is not { } number || sLevelToPlay == null)
+            return;
+        var levelIndex = GameController.GetLevelManager()?.GetLevelIndexInGame(sLevelToPlay.GetSaveKey()) ?? -1;
+        number.Text = Localization.Get("Game_Level") + " " + (levelIndex + 1).ToString("0", CultureInfo.InvariantCulture);
+    }
+
     private void SetSolvedLabel()
     {
         if (m_SolvedInLabel.Alive() is not { } solved || m_PuzzleLogic == null)
@@ -242,10 +271,15 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         if (!m_ReadyToComplete || m_GameEnded || m_IsBuilding)
         {
             Audio.Manager.PlaySound("cancel");
+            if (!m_ReadyToComplete && !m_GameEnded && !m_IsBuilding)
+                RefusalHints.EndButtonRefused(this);
             return;
         }
         m_GameEnded = true;
+        EndHistory();
         m_Tutorials.Alive()?.EndTutorial();
+        m_FinishedLastLevel = sLevelToPlay != null && sLevelToPlay.GetStarCount() == 0
+            && GameController.GetLevelManager()?.IsLastLevelOfCatalogue(sLevelToPlay) == true;
         var rating = CurrentRating();
         sLevelToPlay?.SetStarCount(rating);
         m_EndAnimationHandle = StartSequence(_PlayLevelEndAnimations());
@@ -276,6 +310,12 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         m_SolvedInLabel.Alive()?.GameObject.SetActive(true);
         foreach (var tween in new Tweener?[] { m_SolvedLabelScaleTween, m_SolvedLabelAlphaTween })
             Tweener.Restart(tween);
+
+        if (m_FinishedLastLevel)
+        {
+            yield return new WaitSeconds(0.8f);
+            ScreenSystem.ShowWindow(GameWindow.WindowId.Ending, true);
+        }
     }
 
     private void AnimateStar(int index)
@@ -321,13 +361,15 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         if (bRebuild)
             yield return StartSequence(_GenerateBlockAndMoveIn());
         m_IsRebuilding = false;
-        ScreenSystem.EnableAllUserInput(true);
+        if (!m_IsLeaving)
+            ScreenSystem.EnableAllUserInput(true);
     }
 
     public void OnRetryButton()
     {
         if (m_IsRebuilding || m_GameEnded || m_IsBuilding)
             return;
+        EndHistory();
         m_Tutorials.Alive()?.EndTutorial();
         StartSequence(_MoveOutBlocksAndRebuild(true));
         m_IsRebuilding = true;
@@ -337,6 +379,9 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
 
     public void OnExitButton()
     {
+        if (m_IsLeaving)
+            return;
+        m_IsLeaving = true;
         m_Tutorials.Alive()?.EndTutorial();
         ScreenSystem.EnableAllUserInput(false);
         ScreenSystem.ShowBlackOverlay(true, false, 0f);
@@ -345,17 +390,55 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
 
     public void OnPlayNextLevelButtonPressed()
     {
+        if (m_IsLeaving)
+            return;
+        m_IsLeaving = true;
         ScreenSystem.EnableAllUserInput(false);
         ScreenSystem.ShowBlackOverlay(true, false, 0f);
         ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Levels, 0.3f);
+    }
+
+    /// <summary>The next-level control of the level-end panel: the following level opens with its own board build and tutorial.</summary>
+    public void OnNextLevelButton()
+    {
+        var levelManager = GameController.GetLevelManager();
+        var chapterId = "";
+        var next = sLevelToPlay != null ? levelManager?.GetNextPlayableLevel(sLevelToPlay, out chapterId) : null;
+        if (next == null || levelManager == null)
+        {
+            OnPlayNextLevelButtonPressed();
+            return;
+        }
+        m_Tutorials.Alive()?.EndTutorial();
+        sLevelToPlay = next;
+        Screen_Levels.sCurrentChapterID = chapterId;
+        // The player goes there directly, so the level menu has no unlock left to show for it.
+        levelManager.ClearLastUnlockedLevelId();
+        ScreenSystem.EnableAllUserInput(false);
+        ScreenSystem.ShowBlackOverlay(true, false, 0f);
+        ScreenSystem.ReopenCurrentScreen(0.3f);
+    }
+
+    /// <summary>Next level beside Continue when there is a level to open, otherwise Continue alone.</summary>
+    private void PlaceLevelEndButtons()
+    {
+        var bNext = sLevelToPlay != null && GameController.GetLevelManager()?.GetNextPlayableLevel(sLevelToPlay, out _) != null;
+        m_NextLevelButton.Alive()?.GameObject.SetActive(bNext);
+        if (m_ContinueButton.Alive() is { } continueButton)
+            continueButton.GameObject.LocalPosition = continueButton.GameObject.LocalPosition with { X = bNext ? -LEVEL_END_BUTTON_X : 0f };
     }
 
     public void OpenSettingsWindow() => ScreenSystem.ShowWindow(GameWindow.WindowId.Settings, true);
 
     public override void OnBackKey() => OnExitButton();
 
+    /// <summary>The composed texts follow a language switch made from this screen's settings; keyed labels follow by themselves.</summary>
     public void LanguageChanged()
     {
+        SetGoalLabel();
+        SetLevelNumberLabel();
+        if (m_GameEnded)
+            SetSolvedLabel();
     }
 
     public void OnOrientationChanged()
@@ -374,7 +457,11 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
         base.Close();
     }
 
-    protected override void OnDestroy() => StopSequence(m_EndAnimationHandle);
+    protected override void OnDestroy()
+    {
+        StopSequence(m_EndAnimationHandle);
+        ClearHint();
+    }
 
     // ---- moving pieces -----------------------------------------------------------------------
 
@@ -433,6 +520,7 @@ public class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver
     {
         if (m_LevelEndContainer.Alive() is { } panel)
             Run(m_LevelEndContainerMoveInTween, TweenedPosition(m_LevelEndContainerMoveInTween, panel), m_LevelEndContainerInPos, 1.25f);
+        PlaceLevelEndButtons();
         SetSolvedLabel();
         Audio.Manager.PlaySound("smack", 1f, 0.5f);
     }

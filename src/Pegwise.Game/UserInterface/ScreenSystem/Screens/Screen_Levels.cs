@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise.Gameplay;
@@ -18,6 +19,9 @@ public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationC
     public ProgressBar m_ProgressBar = null!;
 
     public Label m_ChapterName_Label = null!;
+
+    /// <summary>The chapter's stars as "achieved / possible", printed over the progress bar.</summary>
+    public Label? m_StarCount_Label;
 
     public List<LevelButton> m_LevelButtons = new();
 
@@ -52,11 +56,19 @@ public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationC
                 button.InitLevelButton(sCurrentChapterID, i);
             }
             m_Grid_LevelButtons.Reposition();
-            m_ProgressBar.Value = (float)m_Chapter.GetAchievedStarCount() / (m_Chapter.GetLevelCount() * 3);
+            var achieved = m_Chapter.GetAchievedStarCount();
+            var possible = m_Chapter.GetLevelCount() * 3;
+            m_ProgressBar.Value = (float)achieved / possible;
+            if (m_StarCount_Label.Alive() is { } count)
+                count.Text = StarCountText(achieved, possible);
         }
 
         LanguageChanged();
     }
+
+    /// <summary>"17 / 72": the same in every language.</summary>
+    public static string StarCountText(int achieved, int possible) =>
+        achieved.ToString(CultureInfo.InvariantCulture) + " / " + possible.ToString(CultureInfo.InvariantCulture);
 
     public void LanguageChanged()
     {

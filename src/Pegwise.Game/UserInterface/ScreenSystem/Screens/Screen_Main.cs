@@ -4,8 +4,9 @@ using Quillmark.Harrow.Interfaces;
 namespace Quillmark.Pegwise.UI;
 
 /// <summary>
-/// The title screen: the game's name, a play control that leads to the chapters and a settings control.
-/// Reached through <see cref="ScreenSystem.BackToMainScreen"/>.
+/// The title screen: the game's name, a play control that leads to the chapters, a settings control and
+/// a quit control. Reached through <see cref="ScreenSystem.BackToMainScreen"/>; Escape here asks whether
+/// to quit.
 /// </summary>
 public class Screen_Main : GameScreen, ILanguageChangedReceiver, IOrientationChangedReceiver
 {
@@ -55,6 +56,19 @@ public class Screen_Main : GameScreen, ILanguageChangedReceiver, IOrientationCha
         ScreenSystem.EnableAllUserInput(false);
         ScreenSystem.ShowBlackOverlay(true, false, 0f);
         ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Chapters, 0.3f);
+    }
+
+    /// <summary>The quit control: the game closes after this frame, as when the window is closed.</summary>
+    public void OnQuitButton() => QuitGame();
+
+    /// <summary>Escape asks first: a key pressed once too often should not end the game.</summary>
+    public override void OnBackKey() => ScreenSystem.ShowWindow(GameWindow.WindowId.Quit, true);
+
+    /// <summary>Stores the settings and asks the host to close.</summary>
+    public static void QuitGame()
+    {
+        GameSettings.SaveSettings();
+        Application.Quit();
     }
 
     /// <summary>Every text here is a keyed label, which follows the language by itself.</summary>

@@ -28,7 +28,7 @@ public class Window_DataUsage : GameWindow
         m_LabelOkayButton.Color = accepted ? Color4.White : DISABLED_CAPTION;
     }
 
-    public void OnOpenPrivacyPolicy() => GameLinks.OpenPrivacyPolicy();
+    public void OnOpenPrivacyPolicy() => GameLinks.ShowPrivacyPolicy();
 
     public void OnOkayButton()
     {

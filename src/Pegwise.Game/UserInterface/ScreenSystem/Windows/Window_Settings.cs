@@ -2,7 +2,7 @@ using Pegwise.Engine;
 
 namespace Quillmark.Pegwise.UI;
 
-/// <summary>Sound and music switches, the language choice, the privacy-policy and rate links and the privacy-options form.</summary>
+/// <summary>Sound and music switches with their volumes, the language choice, the privacy-policy and rate links and the privacy-options form.</summary>
 public class Window_Settings : GameWindow
 {
     public const string MUSIC_TRACK = "Music_Track_01";
@@ -16,6 +16,12 @@ public class Window_Settings : GameWindow
     public Toggle m_ToggleMuteMusic = null!;
     public Sprite m_SpriteMusicOn = null!;
     public Sprite m_SpriteMusicOff = null!;
+
+    public VolumeSlider m_SoundVolume = null!;
+    public VolumeSlider m_MusicVolume = null!;
+
+    /// <summary>The sound a change of the sound volume plays, so the new loudness is heard at once.</summary>
+    public const string VOLUME_SAMPLE_SOUND = "SliderMove";
 
     /// <summary>Opens the privacy-options form; shown only when the ad system asks for it.</summary>
     public Button? m_PrivacyOptions;
@@ -31,6 +37,9 @@ public class Window_Settings : GameWindow
         var musicOff = !Audio.Manager.MusicEnabled;
         m_ToggleMuteMusic.Value = musicOff;
         ShowMusicSprites(musicOff);
+
+        m_SoundVolume.SetPercent(GameSettings.ToPercent(Audio.Manager.SoundVolume));
+        m_MusicVolume.SetPercent(GameSettings.ToPercent(Audio.Manager.MusicVolume));
 
         if (m_PrivacyOptions == null)
         {
@@ -58,11 +67,25 @@ public class Window_Settings : GameWindow
             Audio.Manager.PlayMusic(MUSIC_TRACK, 1f, 0f, 0f);
     }
 
+    public void OnSoundVolumeChanged()
+    {
+        Audio.Manager.SoundVolume = m_SoundVolume.Percent / 100f;
+        GameSettings.SaveSettings();
+        Audio.Manager.PlaySound(VOLUME_SAMPLE_SOUND);
+    }
+
+    /// <summary>The playing music follows at once.</summary>
+    public void OnMusicVolumeChanged()
+    {
+        Audio.Manager.MusicVolume = m_MusicVolume.Percent / 100f;
+        GameSettings.SaveSettings();
+    }
+
     public void CloseWindow() => ScreenSystem.ShowWindow(WindowId.Settings, false);
 
     public void OnShowLanguageWindow() => ScreenSystem.ShowWindow(WindowId.LanguageSelection, true);
 
-    public void OnPrivacyPolicyButtonClicked() => GameLinks.OpenPrivacyPolicy();
+    public void OnPrivacyPolicyButtonClicked() => GameLinks.ShowPrivacyPolicy();
 
     public void OnRateButtonClicked() => GameLinks.OpenStorePage();
 

@@ -1,9 +1,7 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
-using Quillmark.Pegwise;
-
-namespace Pegwise.Levels;
+namespace Quillmark.Pegwise;
 
 /// <summary>How a search stores the key of a play state: one word when the board's state fits, two otherwise.</summary>
 internal interface ISearchKey<TKey> : IEquatable<TKey> where TKey : struct, ISearchKey<TKey>
@@ -34,30 +32,38 @@ internal readonly record struct Key128(ulong Lo, ulong Hi) : ISearchKey<Key128>
 }
 
 /// <summary>What a search found: the fewest moves and the steps, none when unsolvable, or that it gave up.</summary>
-internal readonly record struct SearchOutcome(List<SolveStep>? Solution, int Moves, int States, bool GaveUp);
+internal readonly record struct SearchOutcome(List<PuzzleStep>? Solution, int Moves, int States, bool GaveUp);
 
 /// <summary>
 /// One 0-1 breadth-first search over the play states of a board. The board is put into each state taken
-/// from the deque; every step the rules allow is applied through the rules, the new key is read from
-/// what the step changed, and the step is taken back. States reached by a free step (pin, slider) go to
+/// from the deque; every legal step (<see cref="PuzzleLogic.GetLegalSteps"/>) is played through the rules,
+/// the new key is read from what the step changed, and the step is taken back. States reached by a free step (pin, slider) go to
 /// the front of the deque, states reached by a move or turn to the back, so states leave the deque in
 /// order of move count and, within a count, free steps are followed first.
 /// </summary>
-internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
+internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
 {
     private const int KIND_BITS = 2;
-    private const int ROW_SHIFT = 20;
+    private const int ROW_SHIFT = 7;
+    private const uint ACTION_MASK = 0x1FF;
+
+    /// <summary>Move counts are kept in 22 bits; a search that gets that far gives up.</summary>
+    private const int MAX_DIST = (1 << 22) - 1;
+
+    /// <summary>Expansions between two looks at the cancellation token.</summary>
+    private const int CANCEL_CHECK_INTERVAL = 1024;
 
     private readonly PuzzleLogic m_Logic;
     private readonly int m_MaxStates;
     private readonly bool m_VerifyKeys;
-    private readonly int[] m_PinsToTry;
+    private readonly CancellationToken m_Cancel;
+    private readonly List<PuzzleStep> m_Steps = new();
 
     // The large arrays come from the shared pools and go back when the search ends: a batch of searches
     // then reuses them instead of allocating (and collecting) new large arrays for every board.
 
     /// <summary>One record per reached state, numbered in the order reached.</summary>
-    private StateRecord[] m_States = Pools.Rent<StateRecord>(256);
+    private StateRecord[] m_States = SearchMemory.Rent<StateRecord>(256, clear: false);
     private int m_Count;
 
     /// <summary>Open addressing from key to state number + 1, the key kept beside it so that a probe touches one line.</summary>
@@ -72,31 +78,29 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
 
     private int m_Goal = -1;
 
-    public LevelSearch(PuzzleLogic logic, BoardSetup board, int maxStates, bool verifyKeys)
+    public PuzzleSearch(PuzzleLogic logic, int maxStates, bool verifyKeys, CancellationToken cancel)
     {
         m_Logic = logic;
         m_MaxStates = maxStates;
         m_VerifyKeys = verifyKeys;
-        var pins = new List<int>();
-        foreach (var pin in board.m_ActivatedPins)
-        {
-            if ((uint)pin < LevelSolver.PIN_POSITIONS && !pins.Contains(pin))
-                pins.Add(pin);
-        }
-        m_PinsToTry = pins.ToArray();
+        m_Cancel = cancel;
     }
 
     public SearchOutcome Run()
     {
+        SearchMemory.Enter();
         try
         {
             return Search();
         }
         finally
         {
-            ArrayPool<StateRecord>.Shared.Return(m_States);
-            ArrayPool<Entry>.Shared.Return(m_Table);
+            SearchMemory.Return(m_States);
+            SearchMemory.Return(m_Table);
             m_Deque.Release();
+            m_States = [];
+            m_Table = [];
+            SearchMemory.Exit();
         }
     }
 
@@ -107,12 +111,20 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
             return Solved(0);
 
         m_Deque.PushBack(0);
+        var untilCancelCheck = CANCEL_CHECK_INTERVAL;
         while (m_Deque.Count > 0)
         {
+            if (--untilCancelCheck == 0)
+            {
+                m_Cancel.ThrowIfCancellationRequested();
+                untilCancelCheck = CANCEL_CHECK_INTERVAL;
+            }
             var s = m_Deque.PopFront();
             ref var record = ref m_States[s];
             if (record.Expanded)
                 continue;
+            if (record.Dist >= MAX_DIST)
+                return new SearchOutcome(null, 0, m_Count, GaveUp: true);
             record.Expanded = true;
             if (Expand(s))
                 return Solved(m_Goal);
@@ -129,58 +141,60 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
         var state = m_States[s].Key.State;
         var dist = m_States[s].Dist;
         logic.RestoreState(state);
-        var grid = logic.m_Grid;
+        var steps = m_Steps;
+        logic.GetLegalSteps(steps);
 
-        for (var slot = 0; slot < grid.Count; slot++)
+        foreach (var step in CollectionsMarshal.AsSpan(steps))
         {
-            var block = grid[slot];
-            if (block.m_EmptyBlock)
-                continue;
-            var id = block.m_BlockId;
-            if (logic.GetBlockAllowedMoveDirection(id) != EBlockMoveDirection.None)
+            var action = Encode(step);
+            switch (step.Kind)
             {
-                logic.OnBlockMove(id);
-                var to = logic.GetIndexForBlockId(id);
-                var key = logic.WithSlotsOf(state, slot, to);
-                Verify(key);
-                logic.SwapBlocks(slot, to);
-                Pend(key, dist + 1, Encode(ESolveStepKind.Move, id, 0), false);
-            }
-            if (logic.CanBlockRotate(id))
-            {
-                logic.OnBlockRotate(id);
-                var key = logic.WithTurnOf(state, block);
-                Verify(key);
-                block.m_Rotated = !block.m_Rotated;
-                Pend(key, dist + 1, Encode(ESolveStepKind.Turn, id, 0), false);
-            }
-            for (var row = 0; row < 3; row++)
-            {
-                if (block.m_Rows[row] is ERowDefinition.SmallSlider or ERowDefinition.LargeSlider && logic.CanSliderMove(id, row))
+                case EPuzzleStepKind.Move:
                 {
-                    var before = block.m_SliderPos[row];
-                    logic.OnSliderMove(id, row);
-                    var key = logic.WithSliderOf(state, block, row);
+                    var from = logic.GetIndexForBlockId(step.Id);
+                    logic.PlayLegalStep(step);
+                    var to = logic.GetIndexForBlockId(step.Id);
+                    var key = logic.WithSlotsOf(state, from, to);
                     Verify(key);
-                    block.m_SliderPos[row] = before;
-                    Pend(key, dist, Encode(ESolveStepKind.Slider, id, row), false);
+                    logic.SwapBlocks(from, to);
+                    Pend(key, dist + 1, action, false);
+                    break;
+                }
+                case EPuzzleStepKind.Turn:
+                {
+                    var block = logic.GetBlockByIndex(logic.GetIndexForBlockId(step.Id));
+                    logic.PlayLegalStep(step);
+                    var key = logic.WithTurnOf(state, block);
+                    Verify(key);
+                    block.m_Rotated = !block.m_Rotated;
+                    Pend(key, dist + 1, action, false);
+                    break;
+                }
+                case EPuzzleStepKind.Slider:
+                {
+                    var block = logic.GetBlockByIndex(logic.GetIndexForBlockId(step.Id));
+                    var before = block.m_SliderPos[step.Row];
+                    logic.PlayLegalStep(step);
+                    var key = logic.WithSliderOf(state, block, step.Row);
+                    Verify(key);
+                    block.m_SliderPos[step.Row] = before;
+                    Pend(key, dist, action, false);
+                    break;
+                }
+                default:
+                {
+                    var configuration = logic.GetPinConfiguration(step.Id)!;
+                    logic.PlayLegalStep(step);
+                    var solved = logic.IsReadyToComplete();
+                    var key = logic.WithPinsOf(state);
+                    Verify(key);
+                    configuration.m_Extended = !configuration.m_Extended;
+                    Pend(key, dist, action, solved);
+                    break;
                 }
             }
         }
         logic.m_MoveCount = 0;
-
-        foreach (var pin in m_PinsToTry)
-        {
-            if (!logic.IsPinExtendable(pin))
-                continue;
-            var configuration = logic.GetPinConfiguration(pin)!;
-            logic.OnPinExtended(pin, false);
-            var solved = logic.IsReadyToComplete();
-            var key = logic.WithPinsOf(state);
-            Verify(key);
-            configuration.m_Extended = !configuration.m_Extended;
-            Pend(key, dist, Encode(ESolveStepKind.Pin, pin, 0), solved);
-        }
         return RecordPending(s, dist);
     }
 
@@ -252,29 +266,48 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
 
     private SearchOutcome Solved(int goal)
     {
-        var steps = new List<SolveStep>();
+        var steps = new List<PuzzleStep>();
         for (var s = goal; m_States[s].Parent >= 0; s = m_States[s].Parent)
             steps.Add(Decode(m_States[s].Action));
         steps.Reverse();
         return new SearchOutcome(steps, m_States[goal].Dist, m_Count, GaveUp: false);
     }
 
-    private static int Encode(ESolveStepKind kind, int id, int row) => (int)kind | id << KIND_BITS | row << ROW_SHIFT;
+    private static int Encode(PuzzleStep step) => (int)step.Kind | step.Id << KIND_BITS | step.Row << ROW_SHIFT;
 
-    private static SolveStep Decode(int action) =>
-        new((ESolveStepKind)(action & 3), (action >> KIND_BITS) & ((1 << (ROW_SHIFT - KIND_BITS)) - 1), action >> ROW_SHIFT);
+    private static PuzzleStep Decode(int action) =>
+        new((EPuzzleStepKind)(action & 3), (action >> KIND_BITS) & ((1 << (ROW_SHIFT - KIND_BITS)) - 1), action >> ROW_SHIFT);
 
     // ---- State table ----
 
+    /// <summary>16 bytes for a one-word key: the count, the flag and the step share one word.</summary>
     private struct StateRecord
     {
         public TKey Key;
-        public int Dist;
         public int Parent;
-        public int Action;
-        public bool Expanded;
+        private uint m_Packed; // count << 10 | expanded << 9 | step
+
+        public int Dist
+        {
+            readonly get => (int)(m_Packed >> 10);
+            set => m_Packed = (uint)value << 10 | (m_Packed & 0x3FF);
+        }
+
+        public int Action
+        {
+            readonly get => (int)(m_Packed & ACTION_MASK);
+            set => m_Packed = (m_Packed & ~ACTION_MASK) | (uint)value;
+        }
+
+        public bool Expanded
+        {
+            readonly get => (m_Packed & 0x200) != 0;
+            set => m_Packed = value ? m_Packed | 0x200 : m_Packed & ~0x200u;
+        }
     }
 
+    /// <summary>Packed to 12 bytes for a one-word key: a probe still reads the key beside the number.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct Entry
     {
         public TKey Key;
@@ -311,15 +344,15 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
         index = m_Count;
         if (index == m_States.Length)
         {
-            var bigger = Pools.Rent<StateRecord>(m_States.Length * 2);
+            var bigger = SearchMemory.Rent<StateRecord>(m_States.Length * 2, clear: false);
             Array.Copy(m_States, bigger, m_Count);
-            ArrayPool<StateRecord>.Shared.Return(m_States);
+            SearchMemory.Return(m_States);
             m_States = bigger;
         }
         m_States[index] = new StateRecord { Key = key, Dist = dist, Parent = parent, Action = action };
         table[slot] = new Entry { Key = key, StatePlusOne = index + 1 };
         m_Count++;
-        if (m_Count * 2 > table.Length)
+        if (m_Count > (table.Length >> 2) * 3)
             GrowTable();
         return true;
     }
@@ -338,36 +371,18 @@ internal sealed class LevelSearch<TKey> where TKey : struct, ISearchKey<TKey>
                 slot = (slot + 1) & mask;
             table[slot] = entry;
         }
-        ArrayPool<Entry>.Shared.Return(m_Table);
+        SearchMemory.Return(m_Table);
         m_Table = table;
     }
 
     /// <summary>A zeroed table of exactly <paramref name="length"/> entries.</summary>
-    private static Entry[] RentCleared(int length)
-    {
-        var table = Pools.Rent<Entry>(length);
-        Array.Clear(table);
-        return table;
-    }
-}
-
-internal static class Pools
-{
-    /// <summary>An array of exactly <paramref name="length"/> elements (a power of two) from the shared pool; not cleared.</summary>
-    public static T[] Rent<T>(int length)
-    {
-        var array = ArrayPool<T>.Shared.Rent(length);
-        if (array.Length == length)
-            return array;
-        ArrayPool<T>.Shared.Return(array);
-        return new T[length];
-    }
+    private static Entry[] RentCleared(int length) => SearchMemory.Rent<Entry>(length, clear: true);
 }
 
 /// <summary>A double-ended queue of state numbers on a growing ring.</summary>
 internal sealed class IntDeque
 {
-    private int[] m_Items = Pools.Rent<int>(256);
+    private int[] m_Items = SearchMemory.Rent<int>(256, clear: false);
     private int m_Head;
 
     public int Count { get; private set; }
@@ -398,7 +413,7 @@ internal sealed class IntDeque
     /// <summary>Gives the ring back to the pool; the deque is not used afterwards.</summary>
     public void Release()
     {
-        ArrayPool<int>.Shared.Return(m_Items);
+        SearchMemory.Return(m_Items);
         m_Items = [];
         Count = 0;
     }
@@ -407,10 +422,10 @@ internal sealed class IntDeque
     {
         if (Count < m_Items.Length)
             return;
-        var bigger = Pools.Rent<int>(m_Items.Length * 2);
+        var bigger = SearchMemory.Rent<int>(m_Items.Length * 2, clear: false);
         for (var i = 0; i < Count; i++)
             bigger[i] = m_Items[(m_Head + i) & (m_Items.Length - 1)];
-        ArrayPool<int>.Shared.Return(m_Items);
+        SearchMemory.Return(m_Items);
         m_Items = bigger;
         m_Head = 0;
     }

@@ -1,0 +1,142 @@
+namespace Quillmark.Pegwise;
+
+/// <summary>What keeps a block or a slider from doing what the player asked.</summary>
+public enum ERefusalCause
+{
+    /// <summary>Nothing: the action is allowed (or asks about nothing on the board).</summary>
+    None,
+
+    /// <summary>The block has no empty slot beside it, above or below.</summary>
+    NoEmptySlot,
+
+    /// <summary>A pushed-in pin: <see cref="MoveRefusal.PinIndex"/>.</summary>
+    PinPushedIn,
+
+    /// <summary>A large slider of the row neighbour sticks into this block: <see cref="MoveRefusal.BlockId"/>, <see cref="MoveRefusal.RowIndex"/>.</summary>
+    NeighbourSlider,
+
+    /// <summary>The block's own large slider sticks out into its neighbour: <see cref="MoveRefusal.BlockId"/>, <see cref="MoveRefusal.RowIndex"/>.</summary>
+    OwnSlider,
+
+    /// <summary>The slot beside the block in its row is empty, so the block slides sideways instead of its slider.</summary>
+    EmptySlotBeside,
+
+    /// <summary>The block beside a pin is closed at the pin's height: <see cref="MoveRefusal.BlockId"/>, -1 for an empty slot.</summary>
+    ClosedBeside,
+
+    /// <summary>A large slider needs an open end in the neighbour's row to go into; <see cref="MoveRefusal.BlockId"/> is that neighbour, -1 without one.</summary>
+    NoOpeningBeside,
+}
+
+/// <summary>
+/// Why an action is refused, with the piece that refuses it: a pin by index, or a block (and one of its
+/// own rows) by id. Fields that do not apply are -1.
+/// </summary>
+public readonly record struct MoveRefusal(ERefusalCause Cause, int PinIndex = -1, int BlockId = -1, int RowIndex = -1)
+{
+    public static readonly MoveRefusal NONE = new(ERefusalCause.None);
+
+    public bool IsRefused => Cause != ERefusalCause.None;
+}
+
+public partial class PuzzleLogic
+{
+    /// <summary>Why the block cannot move now; <see cref="MoveRefusal.NONE"/> when it can (or is not on the board).</summary>
+    public MoveRefusal GetBlockMoveRefusal(int blockId)
+    {
+        var i = IndexOfBlock(blockId);
+        if (i < 0 || AllowedMoveDirectionAt(i) != EBlockMoveDirection.None)
+            return MoveRefusal.NONE;
+        if (!HasEmptyNeighbourSlot(i))
+            return new MoveRefusal(ERefusalCause.NoEmptySlot, BlockId: blockId);
+        if (PushedInPinBeside(i, 0, 2) is var pin and >= 0)
+            return new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: pin);
+        return NeighbourSliderRefusal(i);
+    }
+
+    /// <summary>Why the block cannot turn now; <see cref="MoveRefusal.NONE"/> when it can (or is not on the board).</summary>
+    public MoveRefusal GetBlockRotateRefusal(int blockId)
+    {
+        var i = IndexOfBlock(blockId);
+        if (i < 0 || CanBlockRotate(blockId))
+            return MoveRefusal.NONE;
+        var block = m_Grid[i];
+        for (var r = 0; r < 3; r++)
+        {
+            if (block.m_Rows[r] == ERowDefinition.LargeSlider && block.m_SliderPos[r] != ESliderPos.Middle)
+                return new MoveRefusal(ERefusalCause.OwnSlider, BlockId: block.m_BlockId, RowIndex: r);
+        }
+        var neighbourSlider = NeighbourSliderRefusal(i);
+        if (neighbourSlider.IsRefused)
+            return neighbourSlider;
+        return new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: PushedInPinBeside(i, 0, 2));
+    }
+
+    /// <summary>Why the slider in the block's own row <paramref name="rowIndex"/> cannot move; <see cref="MoveRefusal.NONE"/> when it can or there is none.</summary>
+    public MoveRefusal GetSliderMoveRefusal(int blockId, int rowIndex)
+    {
+        var i = IndexOfBlock(blockId);
+        if (i < 0 || (uint)rowIndex > 2 || CanSliderMove(blockId, rowIndex))
+            return MoveRefusal.NONE;
+        var block = m_Grid[i];
+        var kind = block.m_Rows[rowIndex];
+        if (kind is not (ERowDefinition.SmallSlider or ERowDefinition.LargeSlider))
+            return MoveRefusal.NONE;
+        if (AllowedMoveDirectionAt(i) is EBlockMoveDirection.Left or EBlockMoveDirection.Right)
+            return new MoveRefusal(ERefusalCause.EmptySlotBeside, BlockId: blockId, RowIndex: rowIndex);
+
+        var v = block.m_Rotated ? 2 - rowIndex : rowIndex;
+        if (PushedInPinBeside(i, v, v) is var pin and >= 0)
+            return new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: pin);
+
+        var neighbour = GetNeighborBlock(i);
+        if (neighbour != null && neighbour.HasSliderExtendedInRow(v))
+            return new MoveRefusal(ERefusalCause.NeighbourSlider, BlockId: neighbour.m_BlockId, RowIndex: neighbour.m_Rotated ? 2 - v : v);
+        // Only a large slider gets here: it needs an open end to go into.
+        return new MoveRefusal(ERefusalCause.NoOpeningBeside, BlockId: neighbour is { m_EmptyBlock: false } ? neighbour.m_BlockId : -1, RowIndex: v);
+    }
+
+    /// <summary>Why the activated pin cannot move now; <see cref="MoveRefusal.NONE"/> when it can or is not activated.</summary>
+    public MoveRefusal GetPinMoveRefusal(int pinIndex)
+    {
+        if (GetPinConfiguration(pinIndex) == null || IsPinExtendable(pinIndex))
+            return MoveRefusal.NONE;
+        var slot = SlotOfPin(pinIndex);
+        var block = (uint)slot < (uint)m_Grid.Count ? m_Grid[slot] : null;
+        return new MoveRefusal(ERefusalCause.ClosedBeside, PinIndex: pinIndex, BlockId: block is { m_EmptyBlock: false } ? block.m_BlockId : -1);
+    }
+
+    private bool HasEmptyNeighbourSlot(int i)
+    {
+        var count = m_Grid.Count;
+        return ((i & 1) == 1 && m_Grid[i - 1].m_EmptyBlock)
+            || ((i & 1) == 0 && i + 1 < count && m_Grid[i + 1].m_EmptyBlock)
+            || (i >= 2 && m_Grid[i - 2].m_EmptyBlock)
+            || (i + 2 < count && m_Grid[i + 2].m_EmptyBlock);
+    }
+
+    /// <summary>The first pushed-in pin beside slot <paramref name="slot"/> at board rows <paramref name="fromRow"/> to <paramref name="toRow"/>; -1 when none.</summary>
+    private int PushedInPinBeside(int slot, int fromRow, int toRow)
+    {
+        foreach (var pin in m_Pins)
+        {
+            if (pin.m_Extended && SlotOfPin(pin.m_PinIndex) == slot && pin.m_PinIndex % 3 >= fromRow && pin.m_PinIndex % 3 <= toRow)
+                return pin.m_PinIndex;
+        }
+        return -1;
+    }
+
+    /// <summary>The row neighbour's pushed-out large slider, which sticks into slot <paramref name="i"/>; none when it has none.</summary>
+    private MoveRefusal NeighbourSliderRefusal(int i)
+    {
+        var neighbour = GetNeighborBlock(i);
+        if (neighbour == null)
+            return MoveRefusal.NONE;
+        for (var r = 0; r < 3; r++)
+        {
+            if (neighbour.m_Rows[r] == ERowDefinition.LargeSlider && neighbour.m_SliderPos[r] != ESliderPos.Middle)
+                return new MoveRefusal(ERefusalCause.NeighbourSlider, BlockId: neighbour.m_BlockId, RowIndex: r);
+        }
+        return MoveRefusal.NONE;
+    }
+}
