@@ -7,6 +7,11 @@ namespace Pegwise.Desktop;
 /// <summary>The program's command line.</summary>
 internal static class CommandLine
 {
+    // Slower than a hundredth, frames round to no game time at all; beyond a hundred times, one frame
+    // jumps over whole animations.
+    internal const double MIN_SPEED = 0.01;
+    internal const double MAX_SPEED = 100;
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
     public static int Invoke(string[] args, Func<DesktopOptions, int> run)
     {
@@ -28,8 +33,8 @@ internal static class CommandLine
         };
         speed.Validators.Add(result =>
         {
-            if (TryValue<double>(result, out var value) && (!(value > 0) || double.IsInfinity(value)))
-                result.AddError("--speed must be a positive number.");
+            if (TryValue<double>(result, out var value) && !(value >= MIN_SPEED && value <= MAX_SPEED))
+                result.AddError($"--speed must be a number from {MIN_SPEED} to {MAX_SPEED}.");
         });
         var benchFrames = new Option<int?>("--bench-frames")
         {

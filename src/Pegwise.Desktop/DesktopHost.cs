@@ -117,6 +117,7 @@ internal sealed class DesktopHost
 
         // The scene is made on this thread once the window is open: its hooks reach the audio manager,
         // the preferences and the clock, which the frame loop owns.
+        Resources.CollectGarbage = true;
         var systems = GameBoot.Boot();
         if (m_Options.AdsDebug)
             systems.AdSystem.m_DebugOutput = true;
@@ -153,6 +154,7 @@ internal sealed class DesktopHost
         Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)m_Options.Speed;
         var maximumDelta = Time.MaximumDeltaTime;
         var clock = Stopwatch.StartNew();
+        Time.WallClock = () => clock.Elapsed.TotalSeconds; // the double click keeps to the desktop's time at any --speed
         var timeout = autoPlayer == null ? TimeSpan.MaxValue : AutoPlayTimeout(autoPlayer.m_LevelsToPlay);
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
@@ -249,12 +251,14 @@ internal sealed class DesktopHost
 
     internal DrawList DrawList => m_DrawList;
 
+    // Indexed loops over the engine's lists: a foreach through their interface would box an enumerator every frame.
     private static UIRoot? FirstRoot()
     {
-        foreach (var root in UIRoot.ActiveRoots)
+        var roots = UIRoot.ActiveRoots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (root.IsActiveAndEnabled)
-                return root;
+            if (roots[i].IsActiveAndEnabled)
+                return roots[i];
         }
         return null;
     }
@@ -408,8 +412,9 @@ internal sealed class DesktopHost
 
     private static void SetDoubleClickTime(float seconds)
     {
-        foreach (var camera in EventCamera.AllEnabled)
-            camera.DoubleClickTime = seconds;
+        var cameras = EventCamera.AllEnabled;
+        for (var i = 0; i < cameras.Count; i++)
+            cameras[i].DoubleClickTime = seconds;
     }
 
     private void ToggleFullscreen()

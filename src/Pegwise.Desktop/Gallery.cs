@@ -181,7 +181,7 @@ internal sealed class Gallery
 
     /// <summary>
     /// The consent form as on a first launch in a consent region (the stored answer is forgotten, the form
-    /// shown and accepted), then the privacy options form.
+    /// shown and accepted), then the privacy options form, and the same form once consent is withdrawn.
     /// </summary>
     private void ConsentForm()
     {
@@ -199,7 +199,15 @@ internal sealed class Gallery
         var options = WaitFor(FindComponent<PrivacyOptionsOverlay>, "the privacy options form");
         Settle(0.6);
         Shot("privacy-options");
-        options.Close();
+        options.Withdraw();
+        Settle(0.5);
+
+        // After a withdrawal there is no answer: the form asks again.
+        AdSystem.ShowPrivacyOptionsForm();
+        options = WaitFor(FindComponent<PrivacyOptionsOverlay>, "the privacy options form without an answer");
+        Settle(0.6);
+        Shot("privacy-options-unanswered");
+        options.Give();
         Settle(0.5);
     }
 

@@ -51,6 +51,10 @@ public class CommandLineTests
     [InlineData("--speed", "0")]
     [InlineData("--speed", "-2")]
     [InlineData("--speed", "fast")]
+    [InlineData("--speed", "1e-300")] // froze the clock: every frame rounded to no time
+    [InlineData("--speed", "0.001")]
+    [InlineData("--speed", "1e300")]
+    [InlineData("--speed", "NaN")]
     [InlineData("--screenshot", "out.png")]
     [InlineData("--bench-frames", "-1")]
     [InlineData("--autoplay", "0")]

@@ -139,7 +139,11 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
         }
         if (m_CurrentMusic != null)
             m_Backend.Update(m_Music[m_CurrentMusic]);
-        m_PlayedSounds.RemoveAll(s => !m_Backend.IsSoundPlaying(s));
+        for (var i = m_PlayedSounds.Count - 1; i >= 0; i--)
+        {
+            if (!m_Backend.IsSoundPlaying(m_PlayedSounds[i]))
+                m_PlayedSounds.RemoveAt(i);
+        }
     }
 
     private void StartSound(int sound, float volume)

@@ -160,7 +160,7 @@ internal sealed class SpriteSheet : IDisposable
             return;
         if (m_Whole != null)
         {
-            Replace(m_Whole.Select(page => page.Upload(page.StartLevel(baseLevel))).ToArray(), baseLevel);
+            Replace(UploadFrom(m_Whole, baseLevel), baseLevel);
             return;
         }
         if (m_File == null)
@@ -169,9 +169,15 @@ internal sealed class SpriteSheet : IDisposable
             return;
         }
         m_FinerLevel = baseLevel;
-        var file = m_File;
-        m_Finer = Task.Run(() => file.ReadPages(baseLevel));
+        m_Finer = ReadPagesAsync(m_File, baseLevel);
     }
+
+    // These two are apart from Want so that their closures are made only when they run: a lambda over Want's
+    // parameter would be allocated at every call, once a frame.
+    private static Texture2D[] UploadFrom(IEnumerable<TextureUpload> whole, int baseLevel) =>
+        whole.Select(page => page.Upload(page.StartLevel(baseLevel))).ToArray();
+
+    private static Task<TextureUpload[]?> ReadPagesAsync(SheetCache file, int baseLevel) => Task.Run(() => file.ReadPages(baseLevel));
 
     /// <summary>Swaps in the finer textures once they have been read (needs the window).</summary>
     public void Update()

@@ -34,7 +34,7 @@ public sealed class EventCamera : Component
     /// <summary>UI units the pointer must move from the press before a drag starts.</summary>
     public float DragThreshold { get; set; } = 8f;
 
-    /// <summary>Longest time between two clicks on one object that makes a double click (unscaled seconds).</summary>
+    /// <summary>Longest time between two clicks on one object that makes a double click (seconds of <see cref="Time.WallTime"/>).</summary>
     public float DoubleClickTime { get; set; } = 0.3f;
 
     /// <summary>The camera on the event camera's object (its viewport), if there is one.</summary>
@@ -165,7 +165,7 @@ public sealed class EventCamera : Component
             return;
 
         Send<IClickHandler, bool>(pressed, false, static (h, _) => h.OnClick());
-        var now = Time.UnscaledTimeExact;
+        var now = Time.WallTime;
         if (ReferenceEquals(_lastClicked, pressed) && now - _lastClickTime <= DoubleClickTime + 1e-6)
         {
             _lastClicked = null;

@@ -15,8 +15,10 @@ namespace Pegwise.Engine;
 /// folder, so a crash at any point leaves either the old or the new file in place. A file that cannot
 /// be read or parsed is moved aside as <c>preferences.json.damaged-yyyyMMdd-HHmmss</c> and logged; then
 /// the backup is tried the same way (also when the main file is missing) and, when it serves, written
-/// back as the main file; otherwise the game starts with defaults. A single value of the wrong kind, or a
-/// name or text that is not valid UTF-8, is dropped with an error line and reads as its default.
+/// back as the main file; otherwise the game starts with defaults. Anything under the file's name that is not
+/// a regular file (a named pipe, a device, a folder) counts as damaged and is never read. A single value of the
+/// wrong kind, or a name or text that is not valid UTF-8, is dropped with an error line and reads as its default.
+/// A save keeps the permissions of the file it replaces.
 /// </remarks>
 public sealed class FilePreferences : IPreferences
 {
@@ -116,7 +118,9 @@ public sealed class FilePreferences : IPreferences
     private void WriteAtomically(byte[] bytes)
     {
         var tempPath = FilePath + TempSuffix;
-        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        var existing = FileKinds.IsRegularFile(FilePath);
+        var mode = existing && !OperatingSystem.IsWindows() ? File.GetUnixFileMode(FilePath) : (UnixFileMode?)null;
+        using (var stream = OpenForWriting(tempPath, mode))
         {
             stream.Write(bytes);
             Step(SaveStep.TempWritten);
@@ -124,11 +128,11 @@ public sealed class FilePreferences : IPreferences
             Step(SaveStep.TempSynced);
         }
 
-        if (File.Exists(FilePath))
+        if (existing)
         {
             // The backup is itself replaced by a rename, so a crash never leaves half a backup.
             var backupTempPath = BackupPath + TempSuffix;
-            using (var stream = new FileStream(backupTempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenForWriting(backupTempPath, mode))
             {
                 stream.Write(File.ReadAllBytes(FilePath));
                 stream.Flush(flushToDisk: true);
@@ -145,6 +149,19 @@ public sealed class FilePreferences : IPreferences
     }
 
     private void Step(SaveStep step) => SaveStepHook?.Invoke(step);
+
+    // Creates or truncates a file with exactly `mode` when given (a 600 file stays 600 across a save, whatever
+    // the umask or a temporary file left by a crash says), with the default permissions otherwise.
+    private static FileStream OpenForWriting(string path, UnixFileMode? mode)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (mode is not { } keep || OperatingSystem.IsWindows())
+            return new FileStream(path, options);
+        options.UnixCreateMode = keep;
+        var stream = new FileStream(path, options);
+        File.SetUnixFileMode(stream.SafeFileHandle, keep);
+        return stream;
+    }
 
     private byte[] Serialize()
     {
@@ -166,9 +183,9 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
-        if (File.Exists(FilePath) && TryLoad(FilePath))
+        if (Path.Exists(FilePath) && TryLoad(FilePath))
             return;
-        if (!File.Exists(BackupPath) || !TryLoad(BackupPath))
+        if (!Path.Exists(BackupPath) || !TryLoad(BackupPath))
             return;
 
         // Write the restored values back at once, so the next start finds them in the main file.
@@ -184,7 +201,8 @@ public sealed class FilePreferences : IPreferences
         var dropped = new List<string>();
         try
         {
-            reason = Parse(File.ReadAllBytes(path), m_Values, dropped);
+            // Reading a named pipe would wait for a writer for ever, a device may never end.
+            reason = FileKinds.IsRegularFile(path) ? Parse(File.ReadAllBytes(path), m_Values, dropped) : "it is not a regular file";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -298,7 +316,10 @@ public sealed class FilePreferences : IPreferences
             target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path))
+                Directory.Move(path, target);
+            else
+                File.Move(path, target);
             return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

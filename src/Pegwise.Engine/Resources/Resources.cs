@@ -8,8 +8,18 @@ public static class Resources
 {
     private static readonly Dictionary<string, Layout> s_Layouts = new(StringComparer.Ordinal);
 
+    private static bool s_CollectionDue;
+
     /// <summary>How often <see cref="UnloadUnusedAssets"/> was asked for.</summary>
     public static int UnloadRequests { get; private set; }
+
+    /// <summary>
+    /// Set by a host whose process is the game alone (the window): then each <see cref="UnloadUnusedAssets"/> ends its
+    /// frame with a full garbage collection. The game allocates little per frame, so the runtime's own budget fills
+    /// only after many levels and every board played stays in memory until then; a screen switch, behind the black
+    /// overlay, is the moment to let it go. Tests, which share one process, leave it off.
+    /// </summary>
+    public static bool CollectGarbage { get; set; }
 
     /// <summary>Registers (or replaces) the builder of <paramref name="path"/>.</summary>
     public static Layout Register(string path, Func<GameObject> build)
@@ -27,13 +37,30 @@ public static class Resources
 
     public static IEnumerable<string> Paths => s_Layouts.Keys;
 
-    /// <summary>Nothing is cached beyond the builders, so this only counts the request.</summary>
-    public static void UnloadUnusedAssets() => UnloadRequests++;
+    /// <summary>
+    /// Nothing is cached beyond the builders; with <see cref="CollectGarbage"/> the memory of what the frame destroys
+    /// is collected at its end.
+    /// </summary>
+    public static void UnloadUnusedAssets()
+    {
+        UnloadRequests++;
+        s_CollectionDue |= CollectGarbage;
+    }
+
+    /// <summary>Runs the collection a request of this frame asked for, once the frame's destroyed objects are gone.</summary>
+    internal static void CollectIfDue()
+    {
+        if (!s_CollectionDue)
+            return;
+        s_CollectionDue = false;
+        GC.Collect();
+    }
 
     /// <summary>Forgets every registered layout.</summary>
     public static void Clear()
     {
         s_Layouts.Clear();
         UnloadRequests = 0;
+        s_CollectionDue = false;
     }
 }

@@ -89,6 +89,7 @@ public static class GameLoop
             Scheduler.RunFrame();
             ProcessDestroyQueue();
             CompactUpdaters();
+            Resources.CollectIfDue();
         }
         finally
         {

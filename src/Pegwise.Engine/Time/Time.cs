@@ -13,6 +13,7 @@ public static class Time
 
     private static float s_DeltaTime;
     private static float s_UnscaledDeltaTime;
+    private static float s_RealDeltaTime;
     private static double s_ScaledTime;
     private static double s_UnscaledTime;
     private static double s_Realtime;
@@ -23,6 +24,9 @@ public static class Time
     public static float DeltaTime => s_InFixedStep ? FixedDeltaTime : s_DeltaTime;
 
     public static float UnscaledDeltaTime => s_UnscaledDeltaTime;
+
+    /// <summary>Seconds of the host clock in the current frame, neither scaled nor clamped: a stall counts in full.</summary>
+    public static float RealDeltaTime => s_RealDeltaTime;
 
     public static float TimeScale { get; set; } = 1f;
 
@@ -45,6 +49,18 @@ public static class Time
     /// <summary>Seconds of the host clock since start, without clamping.</summary>
     public static float RealtimeSinceStartup => (float)s_Realtime;
 
+    /// <summary>
+    /// The wall clock in seconds, set by a host whose own clock may run faster than it (a sped-up automated run).
+    /// Unset, the host clock stands for it.
+    /// </summary>
+    public static Func<double>? WallClock { get; set; }
+
+    /// <summary>
+    /// Seconds on the wall clock, for what is timed against the player's own hand and the desktop's settings
+    /// (a double click): a sped-up game clock or clamped frames must not change it.
+    /// </summary>
+    public static double WallTime => WallClock?.Invoke() ?? s_Realtime;
+
     internal static double ScaledTimeExact => s_ScaledTime;
 
     internal static double UnscaledTimeExact => s_UnscaledTime;
@@ -54,6 +70,7 @@ public static class Time
         if (double.IsNaN(unscaledSeconds) || unscaledSeconds < 0)
             unscaledSeconds = 0;
         s_Realtime += unscaledSeconds;
+        s_RealDeltaTime = (float)unscaledSeconds;
         var clamped = Math.Min(unscaledSeconds, MaximumDeltaTime);
         var scaled = clamped * Math.Max(0f, TimeScale);
         s_UnscaledDeltaTime = (float)clamped;
@@ -88,6 +105,7 @@ public static class Time
     {
         s_DeltaTime = 0;
         s_UnscaledDeltaTime = 0;
+        s_RealDeltaTime = 0;
         s_ScaledTime = 0;
         s_UnscaledTime = 0;
         s_Realtime = 0;
@@ -98,5 +116,6 @@ public static class Time
         FixedDeltaTime = DEFAULT_FIXED_DELTA_TIME;
         MaximumDeltaTime = DEFAULT_MAXIMUM_DELTA_TIME;
         MaxFixedStepsPerFrame = DEFAULT_MAX_FIXED_STEPS;
+        WallClock = null;
     }
 }

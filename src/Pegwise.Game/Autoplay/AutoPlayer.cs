@@ -27,6 +27,8 @@ public sealed class AutoPlayer : Component
 
     private const int DRAG_FRAMES = 10;
 
+    private double m_LastTapWallTime = double.NegativeInfinity;
+
     public int m_LevelsToPlay;
 
     /// <summary>Gives a solution for a level string, or null when there is none.</summary>
@@ -188,7 +190,7 @@ public sealed class AutoPlayer : Component
                     yield break;
                 }
                 yield return Tap(grab.Value);
-                yield return Tap(grab.Value);
+                yield return Tap(grab.Value, bSecondOfDouble: true);
                 yield return WaitFor(() => logic.GetBlockById(step.Id)?.m_Rotated != rotated, what + ": the block did not turn");
                 yield return new WaitSeconds(TURN_SECONDS);
                 break;
@@ -276,18 +278,20 @@ public sealed class AutoPlayer : Component
     private static Block? FindBlock(Screen_Game screen, int blockId) =>
         screen.m_Blocks.FirstOrDefault(b => b.Alive() != null && b.m_BlockID == blockId);
 
-    /// <summary>A point of the block that a touch reaches on the block itself, not on one of its sliders.</summary>
+    /// <summary>
+    /// Where a player takes hold of the block: its own wood, where the touch reaches the block and not one of its
+    /// sliders (a tap there would move the slider, and a double tap would not turn the block). The seams between
+    /// the rows come first: no slider reaches into them.
+    /// </summary>
     private static Vector2? GrabPoint(Block block)
     {
-        for (var r = 0; r < block.m_Sprite_Row_Full.Length; r++)
+        var rowHeight = BoardGeometry.BLOCK_ROW_HEIGHT;
+        foreach (var y in new[] { rowHeight * 0.5f, -rowHeight * 0.5f, rowHeight, 0f, -rowHeight })
         {
-            var row = block.m_Sprite_Row_Full[r].Alive()?.GameObject;
-            if (row == null)
-                continue;
             foreach (var x in new[] { 0f, -56f, 56f })
             {
-                var p = Flat(row.TransformPoint(new Vector3(x, 0f, 0f)));
-                if (IsHit(p, block.GameObject))
+                var p = Flat(block.GameObject.TransformPoint(new Vector3(x, y, 0f)));
+                if (ScreenSystem.GetUICamera()?.HitTest(p) == block.GameObject)
                     return p;
             }
         }
@@ -341,13 +345,23 @@ public sealed class AutoPlayer : Component
 
     // ---- gestures ----------------------------------------------------------------------------
 
-    private static IEnumerator Tap(Vector2 p)
+    /// <summary>
+    /// A press and a release. A tap waits until the double-click time has passed on the wall clock since the tap
+    /// before, unless it is meant as the second half of a double tap: at a sped-up game clock two taps a game
+    /// pause apart would otherwise join into a double click.
+    /// </summary>
+    private IEnumerator Tap(Vector2 p, bool bSecondOfDouble = false)
     {
+        while (!bSecondOfDouble && Time.WallTime - m_LastTapWallTime <= DoubleClickTime())
+            yield return null;
+        m_LastTapWallTime = Time.WallTime;
         Input.PointerDown(p);
         yield return null;
         Input.PointerUp(p);
         yield return null;
     }
+
+    private static float DoubleClickTime() => ScreenSystem.GetUICamera()?.DoubleClickTime ?? 0.3f;
 
     private static IEnumerator Drag(Vector2 from, Vector2 to)
     {

@@ -27,7 +27,8 @@ public class GameController : Component
 
     protected override void Start() => m_AdTimer = 0f;
 
-    protected override void Update() => m_AdTimer += Time.UnscaledDeltaTime;
+    // Unclamped: slow frames and a stalled window count in full, so the pacing keeps to the clock.
+    protected override void Update() => m_AdTimer += Time.RealDeltaTime;
 
     public static LevelManager? GetLevelManager() => Instance?.m_LevelManager;
 

@@ -73,6 +73,9 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
 
         if (m_AdSystemIsInitialized)
         {
+            // After a withdrawal nothing loaded under the old answer may be shown.
+            if (!canRequestAds)
+                DiscardLoadedAds();
             if (!canRequestAds || IsAnAdShowing())
                 return;
             m_PreloadAdsCountdown -= Time.DeltaTime;
@@ -113,6 +116,20 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
 
     private bool CanRequestAds() => m_ConsentController != null && m_ConsentController.CanRequestAds();
 
+    private void DiscardLoadedAds()
+    {
+        if (m_Primary_InterstitialAd is not null)
+        {
+            m_Primary_InterstitialAd.Destroy();
+            m_Primary_InterstitialAd = null;
+        }
+        m_Secondary_InterstitialIsReady = false;
+    }
+
+    // Personalisation needs both the analytics choice and the consent answer; read afresh for every load.
+    private bool AllowPersonalizedAds() =>
+        !Device.Current.AnalyticsOptOut && m_ConsentController != null && m_ConsentController.PersonalisedAdsAllowed();
+
     private bool IsAnAdShowing() => m_Primary_IsShowingInterstitial || SecondaryAdNetwork.IsShowing;
 
     // ---- starting the networks ----------------------------------------------------------------
@@ -141,9 +158,10 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
             TestDeviceIds = testDevices,
             SameAppKeyEnabled = true,
         });
-        m_Primary_AllowPersonalizedAds = !Device.Current.AnalyticsOptOut;
+        m_Primary_AllowPersonalizedAds = AllowPersonalizedAds();
         Log(string.Format("Allowing personalized ads? {0}", m_Primary_AllowPersonalizedAds));
-        LoadPrimaryInterstitial();
+        if (CanRequestAds())
+            LoadPrimaryInterstitial();
     }
 
     // ---- primary network ------------------------------------------------------------------------
@@ -155,7 +173,9 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
             m_Primary_InterstitialAd.Destroy();
             m_Primary_InterstitialAd = null;
         }
-        PrimaryAdNetwork.LoadInterstitial(m_Primary_InterstitialPlacementId, new PrimaryAdRequest(), OnPrimaryInterstitialLoaded);
+        m_Primary_AllowPersonalizedAds = AllowPersonalizedAds();
+        PrimaryAdNetwork.LoadInterstitial(m_Primary_InterstitialPlacementId,
+            new PrimaryAdRequest { NonPersonalized = !m_Primary_AllowPersonalizedAds }, OnPrimaryInterstitialLoaded);
     }
 
     private void OnPrimaryInterstitialLoaded(PrimaryInterstitialAd? ad, PrimaryAdError? error)
@@ -163,6 +183,12 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
         if (ad is null || error is not null)
         {
             LogError("Primary network interstitial failed to load: " + error?.Message);
+            return;
+        }
+        if (!CanRequestAds())
+        {
+            // Consent was withdrawn while the load was under way.
+            ad.Destroy();
             return;
         }
         Log("Primary network interstitial loaded : " + ad.GetResponseInfo());
@@ -175,7 +201,8 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
         Log("Primary network interstitial closed.");
         m_Primary_IsShowingInterstitial = false;
         m_Primary_InterstitialAd = null;
-        LoadPrimaryInterstitial();
+        if (CanRequestAds())
+            LoadPrimaryInterstitial();
     }
 
     // ---- secondary network ----------------------------------------------------------------------
@@ -194,7 +221,8 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     public void OnInitializationComplete()
     {
         Log("Secondary network initialized. Loading its video ad now.");
-        LoadSecondaryInterstitial();
+        if (CanRequestAds())
+            LoadSecondaryInterstitial();
     }
 
     public void OnInitializationFailed(SecondaryInitializationError error, string message) =>
@@ -203,7 +231,7 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     public void OnAdLoaded(string placementId)
     {
         Log("Ad Loaded: " + placementId);
-        if (placementId == m_SecondaryInterstitialPlacementId)
+        if (placementId == m_SecondaryInterstitialPlacementId && CanRequestAds())
             m_Secondary_InterstitialIsReady = true;
     }
 
@@ -218,14 +246,15 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
 
     public void OnShowComplete(string placementId, SecondaryShowCompletionState state)
     {
-        if (placementId == m_SecondaryInterstitialPlacementId)
+        if (placementId == m_SecondaryInterstitialPlacementId && CanRequestAds())
             LoadSecondaryInterstitial();
     }
 
     public void OnShowFailure(string placementId, SecondaryShowError error, string message)
     {
         LogError("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
-        LoadSecondaryInterstitial();
+        if (CanRequestAds())
+            LoadSecondaryInterstitial();
     }
 
     public void OnShowClick(string placementId)
@@ -238,7 +267,7 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     public static bool CanShowInterstitial()
     {
         var instance = Instance;
-        if (instance == null)
+        if (instance == null || !instance.CanRequestAds())
             return false;
         if (instance.m_Primary_InterstitialAd is not null && instance.m_Primary_InterstitialAd.CanShowAd())
             return true;
@@ -249,7 +278,7 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     public static void ShowInterstitial()
     {
         var instance = Instance;
-        if (instance == null)
+        if (instance == null || !instance.CanRequestAds())
             return;
         if (instance.m_Primary_InterstitialAd is not null && instance.m_Primary_InterstitialAd.CanShowAd())
         {

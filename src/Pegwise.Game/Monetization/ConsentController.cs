@@ -25,6 +25,9 @@ public class ConsentController : Component
     /// <summary>True exactly when the consent status is NotRequired or Obtained.</summary>
     public bool CanRequestAds() => ConsentService.CanRequestAds();
 
+    /// <summary>The player's answer allows personalised ads (false after declining them).</summary>
+    public bool PersonalisedAdsAllowed() => ConsentService.PersonalisedAdsAllowed;
+
     /// <summary>
     /// Brings the consent information up to date, shows the consent form if one is required, then calls
     /// <paramref name="onComplete"/> once: with null on success, with the error text otherwise. The form never

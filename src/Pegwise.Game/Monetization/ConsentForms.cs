@@ -56,6 +56,9 @@ public enum PrivacyOptionsChoice
     Close,
     Withdraw,
     Give,
+
+    /// <summary>An answer without personalisation, offered while there is no answer.</summary>
+    Decline,
 }
 
 /// <summary>
@@ -68,31 +71,43 @@ public sealed class PrivacyOptionsOverlay : Component
 
     private Action<PrivacyOptionsChoice>? m_OnChoice;
 
-    /// <summary>Consent was given when the form opened: it offers withdrawing, otherwise giving.</summary>
+    /// <summary>Personalised ads were allowed when the form opened: it offers withdrawing, otherwise allowing them.</summary>
     public bool ConsentGiven { get; private set; }
 
-    internal static PrivacyOptionsOverlay Open(bool consentGiven, Action<PrivacyOptionsChoice> onChoice)
+    /// <summary>The player had answered when the form opened; without an answer it also offers declining.</summary>
+    public bool Answered { get; private set; }
+
+    internal static PrivacyOptionsOverlay Open(bool consentGiven, Action<PrivacyOptionsChoice> onChoice, bool bAnswered = true)
     {
         var go = AdOverlayLayout.CreateRoot(OBJECT_NAME);
         var form = go.AddComponent<PrivacyOptionsOverlay>();
         form.ConsentGiven = consentGiven;
+        form.Answered = bAnswered || consentGiven;
         form.m_OnChoice = onChoice;
 
+        // Without an answer the two answers take the row and the close button goes below them.
+        var ask = !form.Answered;
+        var height = ask ? 980f : 820f;
         AdOverlayLayout.AddBackdrop(go, AdOverlayLayout.DIM);
-        var window = AdOverlayLayout.AddSprite(go, "Window", "panel_wood", new Vector2(920f, 820f), Vector2.Zero, Color4.White, 1).GameObject;
+        var window = AdOverlayLayout.AddSprite(go, "Window", "panel_wood", new Vector2(920f, height), Vector2.Zero, Color4.White, 1).GameObject;
         var title = AdOverlayLayout.AddLabel(window, "Title", "PrivacyOptions_Title", AdOverlayLayout.TITLE_SIZE, AdOverlayLayout.DARK_WOOD,
-            new Vector2(820f, 150f), new Vector2(0f, 270f), 2);
+            new Vector2(820f, 150f), new Vector2(0f, height * 0.5f - 140f), 2);
         title.Bold = true;
-        AdOverlayLayout.AddLabel(window, "State", consentGiven ? "PrivacyOptions_Given" : "PrivacyOptions_NotGiven", AdOverlayLayout.BODY_SIZE,
-            AdOverlayLayout.DARK_WOOD, new Vector2(820f, 260f), new Vector2(0f, 40f), 2);
+        var state = consentGiven ? "PrivacyOptions_Given" : ask ? "PrivacyOptions_NoAnswer" : "PrivacyOptions_NotGiven";
+        AdOverlayLayout.AddLabel(window, "State", state, AdOverlayLayout.BODY_SIZE,
+            AdOverlayLayout.DARK_WOOD, new Vector2(820f, 260f), new Vector2(0f, ask ? 120f : 40f), 2);
+        var row = ask ? -190f : -270f;
+        if (ask)
+            AdOverlayLayout.AddButton(window, "DeclineButton", "button_wood", "Consent_Decline", new Vector2(400f, 140f),
+                new Vector2(-215f, row), 3, form.Decline);
         AdOverlayLayout.AddButton(window, "CloseButton", "button_wood", "Button_Close", new Vector2(400f, 140f),
-            new Vector2(-215f, -270f), 3, form.Close);
+            ask ? new Vector2(0f, -370f) : new Vector2(-215f, row), 3, form.Close);
         if (consentGiven)
             AdOverlayLayout.AddButton(window, "WithdrawButton", "button_red", "PrivacyOptions_Withdraw", new Vector2(400f, 140f),
                 new Vector2(215f, -270f), 3, form.Withdraw);
         else
             AdOverlayLayout.AddButton(window, "GiveButton", "button_green", "PrivacyOptions_Give", new Vector2(400f, 140f),
-                new Vector2(215f, -270f), 3, form.Give);
+                new Vector2(215f, row), 3, form.Give);
         return form;
     }
 
@@ -108,6 +123,13 @@ public sealed class PrivacyOptionsOverlay : Component
     {
         if (!ConsentGiven)
             Choose(PrivacyOptionsChoice.Give);
+    }
+
+    /// <summary>Only while there is no answer: ads without personalisation.</summary>
+    public void Decline()
+    {
+        if (!Answered)
+            Choose(PrivacyOptionsChoice.Decline);
     }
 
     public void Close() => Choose(PrivacyOptionsChoice.Close);

@@ -35,16 +35,19 @@ public enum ConsentDebugGeography
 /// </summary>
 /// <remarks>
 /// Without a stored answer the status is <see cref="ConsentStatus.Required"/> in a consent region and
-/// <see cref="ConsentStatus.NotRequired"/> elsewhere. A declined form leaves the status at Required and reports
-/// an error; the next request shows the same form again, but not before
-/// <see cref="AdStandInSettings.ConsentFormReshowSeconds"/> have passed, so a caller that asks again at once
-/// waits instead of putting the form back in front of the player straight away.
+/// <see cref="ConsentStatus.NotRequired"/> elsewhere. Declining is an answer: the status becomes Obtained with
+/// personalisation off (<see cref="PERSONALISED_PREFERENCE_KEY"/>), so ads come without personalisation and the
+/// form does not come back; the player changes the answer in the privacy options. A withdrawal there makes the
+/// status Required again: no answer, no ads. Only a form taken down without an answer reports an error; the next
+/// request shows it again, but not before <see cref="AdStandInSettings.ConsentFormReshowSeconds"/> have passed.
 /// </remarks>
 public static class ConsentService
 {
     public const string STATUS_PREFERENCE_KEY = "Consent_Status";
 
-    internal const string DECLINED_ERROR = "The player declined consent.";
+    /// <summary>1 when the answer allows personalised ads, 0 when it declined them (absent: as 1).</summary>
+    public const string PERSONALISED_PREFERENCE_KEY = "Consent_Personalised";
+
     internal const string DISMISSED_ERROR = "The consent form was closed without an answer.";
     internal const string FORM_SHOWING_ERROR = "A consent form is already showing.";
     internal const string PRIVACY_NOT_REQUIRED_ERROR = "Privacy options are not required for this device.";
@@ -70,6 +73,14 @@ public static class ConsentService
             return stored is >= (int)ConsentStatus.Unknown and <= (int)ConsentStatus.Obtained ? (ConsentStatus)stored : RegionDefault;
         }
     }
+
+    /// <summary>Consent allows personalised ads: not needed, or obtained without declining them.</summary>
+    public static bool PersonalisedAdsAllowed => Status switch
+    {
+        ConsentStatus.NotRequired => true,
+        ConsentStatus.Obtained => Preferences.Store.GetInt(PERSONALISED_PREFERENCE_KEY, 1) != 0,
+        _ => false,
+    };
 
     /// <summary>Ads may be requested: the status is NotRequired or Obtained.</summary>
     public static bool CanRequestAds() => Status is ConsentStatus.NotRequired or ConsentStatus.Obtained;
@@ -140,14 +151,14 @@ public static class ConsentService
     private static void OnConsentFormAnswered(bool? accepted)
     {
         s_ConsentForm = null;
-        if (accepted == true)
+        if (accepted is { } personalised)
         {
-            Store(ConsentStatus.Obtained);
+            Answer(personalised);
             CompleteFormWaiters(null);
             return;
         }
         s_ReshowNotBefore = Time.UnscaledTime + AdStandInSettings.Current.ConsentFormReshowSeconds;
-        CompleteFormWaiters(accepted == false ? DECLINED_ERROR : DISMISSED_ERROR);
+        CompleteFormWaiters(DISMISSED_ERROR);
     }
 
     private static void CompleteFormWaiters(string? error)
@@ -175,24 +186,35 @@ public static class ConsentService
             MainThreadDispatch.Post(() => onComplete(FORM_SHOWING_ERROR));
             return;
         }
-        s_PrivacyOptionsForm = PrivacyOptionsOverlay.Open(Status == ConsentStatus.Obtained, choice =>
+        s_PrivacyOptionsForm = PrivacyOptionsOverlay.Open(PersonalisedAdsAllowed, choice =>
         {
             s_PrivacyOptionsForm = null;
             if (choice == PrivacyOptionsChoice.Withdraw)
                 Store(ConsentStatus.Required);
-            else if (choice == PrivacyOptionsChoice.Give)
-                Store(ConsentStatus.Obtained);
+            else if (choice is PrivacyOptionsChoice.Give or PrivacyOptionsChoice.Decline)
+                Answer(choice == PrivacyOptionsChoice.Give);
             MainThreadDispatch.Post(() => onComplete(""));
-        });
+        }, bAnswered: Status == ConsentStatus.Obtained);
     }
 
     /// <summary>Forgets the stored answer, as on a fresh install.</summary>
     public static void ResetStoredConsent()
     {
         s_ReshowNotBefore = 0f;
-        if (!Preferences.Store.HasKey(STATUS_PREFERENCE_KEY))
+        if (!Preferences.Store.HasKey(STATUS_PREFERENCE_KEY) && !Preferences.Store.HasKey(PERSONALISED_PREFERENCE_KEY))
             return;
         Preferences.Store.DeleteKey(STATUS_PREFERENCE_KEY);
+        Preferences.Store.DeleteKey(PERSONALISED_PREFERENCE_KEY);
+        Preferences.Store.Save();
+    }
+
+    /// <summary>The player answered: consent is obtained, with or without personalised ads.</summary>
+    private static void Answer(bool bPersonalised)
+    {
+        var value = bPersonalised ? 1 : 0;
+        if (!Preferences.Store.HasKey(PERSONALISED_PREFERENCE_KEY) || Preferences.Store.GetInt(PERSONALISED_PREFERENCE_KEY, 1) != value)
+            Preferences.Store.SetInt(PERSONALISED_PREFERENCE_KEY, value);
+        Store(ConsentStatus.Obtained);
         Preferences.Store.Save();
     }
 

@@ -75,8 +75,8 @@ public static class PrimaryAdNetwork
             s_ResponseCount++;
             var isTestAd = configuration.TestDeviceIds.Count > 0;
             var response = $"Response {s_ResponseCount} for ad unit {adUnitId} (app {AdStandInSettings.Current.PrimaryAppId}, " +
-                           $"test ad: {isTestAd}, same app key: {configuration.SameAppKeyEnabled})";
-            onLoaded(new PrimaryInterstitialAd(adUnitId, response), null);
+                           $"test ad: {isTestAd}, same app key: {configuration.SameAppKeyEnabled}, personalised: {!request.NonPersonalized})";
+            onLoaded(new PrimaryInterstitialAd(adUnitId, response) { IsPersonalized = !request.NonPersonalized }, null);
         }, settings.PrimaryLoadSeconds);
     }
 
@@ -100,8 +100,11 @@ public sealed class PrimaryRequestConfiguration
     public bool SameAppKeyEnabled { get; init; }
 }
 
-/// <summary>An ad request; the game sends it empty.</summary>
-public sealed class PrimaryAdRequest;
+/// <summary>An ad request. Without consent to personalisation it asks for an ad that is not personalised.</summary>
+public sealed class PrimaryAdRequest
+{
+    public bool NonPersonalized { get; init; }
+}
 
 /// <summary>Why a primary load failed.</summary>
 public sealed class PrimaryAdError(string message)
@@ -127,6 +130,9 @@ public sealed class PrimaryInterstitialAd
     }
 
     public string AdUnitId { get; }
+
+    /// <summary>The ad was chosen for the player; false when the request asked for a non-personalised one.</summary>
+    public bool IsPersonalized { get; init; }
 
     /// <summary>Raised once the player has closed the shown ad.</summary>
     public event Action? OnAdFullScreenContentClosed;

@@ -14,6 +14,9 @@ public class LevelManager : Component
 
     public const int REQUIRED_COLUMNS = 4;
 
+    // The best result of a level; a stored count is 0 (not completed) up to this.
+    private const int MAX_STAR_COUNT = 3;
+
     public List<Chapter> m_Chapters = new();
 
     /// <summary>Save key of the level the last completion newly opened, or empty.</summary>
@@ -38,6 +41,28 @@ public class LevelManager : Component
         }
         if (!loaded)
             Log.Error("Could not load difficulty table from file!");
+        DropStarCountsOutOfRange();
+    }
+
+    /// <summary>
+    /// A stored star count outside 0 to 3 (a hand edit) would wrap the totals and lock the levels after it:
+    /// it is dropped with an error line, as the preferences drop any other value they cannot use.
+    /// </summary>
+    private void DropStarCountsOutOfRange()
+    {
+        var prefs = Preferences.Store;
+        foreach (var chapter in m_Chapters)
+        {
+            foreach (var level in chapter.m_Levels)
+            {
+                var key = level.m_LevelSaveKey;
+                var stars = prefs.GetInt(key, 0);
+                if (stars is >= 0 and <= MAX_STAR_COUNT)
+                    continue;
+                prefs.DeleteKey(key);
+                Log.Error($"[Level Manager] Dropped the stored star count of \"{key}\": {stars} is not 0 to {MAX_STAR_COUNT}.");
+            }
+        }
     }
 
     private void AddLevel(List<string> cells)
@@ -50,6 +75,8 @@ public class LevelManager : Component
             var levelNumber = int.Parse(cells[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
             var saveKey = chapterId + "_" + levelNumber.ToString("00", CultureInfo.InvariantCulture);
             var levelString = cells[3];
+            // A board that does not parse is left out here, so the player never opens an empty level.
+            BoardSetup.CreateFromLevelString(levelString);
             var adProbability = float.Parse(cells[2], NumberStyles.Float, CultureInfo.InvariantCulture);
             var level = new LevelSetup(saveKey, levelString, adProbability);
             GetChapter(chapterId, true)!.AddLevel(level);

@@ -110,15 +110,15 @@ public sealed class AdSystemConsentTests : AdTestBase
     }
 
     [Fact]
-    public void DeclinedForm_ErrorsAndGathersAgain_ButTheSameFormReturnsOnlyAfterTheReshowDelay()
+    public void DismissedForm_ErrorsAndGathersAgain_ButTheSameFormReturnsOnlyAfterTheReshowDelay()
     {
         Settings.ConsentFormReshowSeconds = 5f;
         CreateAdSystem();
         Frames(3);
-        ConsentService.ShowingConsentForm!.Decline();
+        GameObject.DestroyImmediate(ConsentService.ShowingConsentForm!.GameObject);
         Frames(2);
 
-        Assert.Single(AdErrors(), "Failed to gather consent with error: " + ConsentService.DECLINED_ERROR + " - can request ads? False");
+        Assert.Single(AdErrors(), "Failed to gather consent with error: " + ConsentService.DISMISSED_ERROR + " - can request ads? False");
         Assert.Equal(2, CountAdLines(CHECKING));
         Assert.Equal(ConsentStatus.Required, ConsentService.Status);
 
@@ -135,6 +135,84 @@ public sealed class AdSystemConsentTests : AdTestBase
         Frames(2);
         Assert.True(SecondaryAdNetwork.IsInitialized);
         Assert.DoesNotContain(GameLoop.RootObjects, r => r.Name == ConsentFormOverlay.OBJECT_NAME);
+    }
+
+    [Fact]
+    public void A_decline_is_an_answer_ads_come_unpersonalised_and_the_form_is_asked_again_only_in_the_privacy_options()
+    {
+        // Before, a decline put the form back over the game every 60 s and at every launch.
+        var adSystem = CreateAdSystem();
+        Frames(3);
+        ConsentService.ShowingConsentForm!.Decline();
+        Frames(5);
+
+        Assert.Empty(AdErrors());
+        Assert.Equal(ConsentStatus.Obtained, ConsentService.Status);
+        Assert.Equal(0, Prefs.GetInt(ConsentService.PERSONALISED_PREFERENCE_KEY, -1));
+        Assert.True(AdSystem.CanShowInterstitial());
+        AdSystem.ShowInterstitial();
+        CloseShownAd();
+        Frames(60 * 120);
+        Assert.Null(ConsentService.ShowingConsentForm);
+        Assert.Contains(LogLines.Lines, l => l.Message.Contains("personalised: False", StringComparison.Ordinal));
+        Assert.DoesNotContain(LogLines.Lines, l => l.Message.Contains("personalised: True", StringComparison.Ordinal));
+
+        // The next launch asks nothing either.
+        GameObject.DestroyImmediate(adSystem.GameObject);
+        ConsentService.Reset();
+        CreateAdSystem();
+        Frames(60 * 2);
+        Assert.Null(ConsentService.ShowingConsentForm);
+
+        AdSystem.ShowPrivacyOptionsForm();
+        var options = ConsentService.ShowingPrivacyOptionsForm!;
+        Assert.False(options.ConsentGiven);
+        Assert.True(options.Answered);
+        options.Give();
+        Frames(1);
+        Assert.True(ConsentService.PersonalisedAdsAllowed);
+    }
+
+    [Fact]
+    public void After_a_withdrawal_no_ad_is_shown_or_loaded_until_the_player_answers_again()
+    {
+        RunningWithBothAdsLoaded();
+        AdSystem.ShowPrivacyOptionsForm();
+        ConsentService.ShowingPrivacyOptionsForm!.Withdraw();
+        Frames(1);
+
+        Assert.False(AdSystem.CanShowInterstitial());
+        AdSystem.ShowInterstitial();
+        Frames(1);
+        Assert.Null(ShownOverlay());
+        var loads = CountAdLines("Primary network interstitial loaded") + CountAdLines("Ad Loaded");
+        Frames(60 * 30);
+        Assert.Equal(loads, CountAdLines("Primary network interstitial loaded") + CountAdLines("Ad Loaded"));
+        Assert.False(AdSystem.CanShowInterstitial());
+
+        // Answering again in the privacy options (here: declining) lets the next load check bring ads back.
+        AdSystem.ShowPrivacyOptionsForm();
+        var options = ConsentService.ShowingPrivacyOptionsForm!;
+        Assert.False(options.Answered);
+        options.Decline();
+        Frames(60 * 11);
+        Assert.True(AdSystem.CanShowInterstitial());
+        Assert.False(ConsentService.PersonalisedAdsAllowed);
+    }
+
+    [Fact]
+    public void An_ad_that_closes_after_a_withdrawal_is_not_followed_by_a_load()
+    {
+        RunningWithBothAdsLoaded();
+        AdSystem.ShowInterstitial();
+        var loads = CountAdLines("Primary network interstitial loaded");
+        ConsentService.ResetStoredConsent(); // withdrawn while the ad is up
+        StoreConsent(ConsentStatus.Required);
+        CloseShownAd();
+        Frames(60 * 30);
+
+        Assert.Equal(loads, CountAdLines("Primary network interstitial loaded"));
+        Assert.False(AdSystem.CanShowInterstitial());
     }
 
     [Fact]

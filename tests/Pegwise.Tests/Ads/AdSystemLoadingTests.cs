@@ -71,7 +71,7 @@ public sealed class AdSystemLoadingTests : AdTestBase
         Assert.Equal(1, CountAdLines(PRIMARY_FAILED));
         Frames(90);
         Assert.Equal(2, CountAdLines(PRIMARY_FAILED));
-        Assert.Equal(2, CountAdLines("Ad Loaded: "));
+        Assert.Equal(3, CountAdLines("Ad Loaded: ")); // the withdrawal discarded the loaded one
     }
 
     [Fact]

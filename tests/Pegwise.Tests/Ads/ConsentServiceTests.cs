@@ -38,7 +38,9 @@ public sealed class ConsentServiceTests : AdTestBase
         form!.Decline();
         Assert.Empty(results); // answers arrive in a later frame
         Frames(1);
-        Assert.Equal([ConsentService.DECLINED_ERROR, ConsentService.DECLINED_ERROR], results);
+        Assert.Equal([null, null], results); // declining is an answer
+        Assert.Equal(ConsentStatus.Obtained, ConsentService.Status);
+        Assert.False(ConsentService.PersonalisedAdsAllowed);
     }
 
     [Fact]
@@ -47,7 +49,7 @@ public sealed class ConsentServiceTests : AdTestBase
         var results = new List<string?>();
         ConsentService.LoadAndShowConsentFormIfRequired(results.Add);
         Frames(1);
-        ConsentService.ShowingConsentForm!.Decline();
+        GameObject.DestroyImmediate(ConsentService.ShowingConsentForm!.GameObject); // taken down without an answer
         Frames(1);
         ConsentService.LoadAndShowConsentFormIfRequired(results.Add);
         Frames(1);
@@ -57,7 +59,7 @@ public sealed class ConsentServiceTests : AdTestBase
         ConsentService.ShowingPrivacyOptionsForm!.Give();
         Frames(2);
 
-        Assert.Equal([ConsentService.DECLINED_ERROR, "", null], results);
+        Assert.Equal([ConsentService.DISMISSED_ERROR, "", null], results);
         Assert.Null(ConsentService.ShowingConsentForm);
         Assert.True(ConsentService.CanRequestAds());
     }

@@ -88,6 +88,32 @@ public sealed class AutoPlayerTests : BoardTestBase
         Assert.DoesNotContain(GameLoop.RootObjects, r => r.GetComponentInChildren<InterstitialOverlay>() != null);
     }
 
+    [Theory]
+    [InlineData("20710dabqREEB-LEE****RREERELBRsLE", 1.0)]       // shipped Medium 6: a turn of a block full of sliders
+    [InlineData("31115esbapRELLRREEREELRssE****-EEERSSEREEE", 1.0)] // shipped Expert 6
+    [InlineData("10305bm****-LEE-EEBRREE", 8.0)]                   // shipped Beginner 4 at eight times the speed
+    public void The_self_player_turns_blocks_on_their_wood_and_times_double_taps_on_the_wall_clock(string level, double speed)
+    {
+        // Before, its double tap landed on a slider of the block, and at a fast game clock the two taps lay
+        // further apart than the double-click time: "the block did not turn".
+        WriteCatalogue([level]);
+        Prefs.SetInt("Settings_PrivacyPolicyAccepted", 1);
+        GameBoot.Boot();
+        var player = AutoPlayer.Begin(1, AutoPlayer.PlanShortest);
+        var wall = 0.0;
+        Time.WallClock = () => wall;
+        Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)speed;
+
+        for (var frame = 0; frame < 60 * 120 && !player.IsFinished; frame++)
+        {
+            wall += 1.0 / 60.0;
+            GameLoop.Tick(speed / 60.0);
+        }
+
+        Assert.True(player.IsFinished, "the self-player did not finish");
+        Assert.True(player.Succeeded, player.Failure);
+    }
+
     [Fact]
     public void A_level_without_a_solution_fails_naming_the_level()
     {

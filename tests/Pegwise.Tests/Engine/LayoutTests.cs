@@ -84,3 +84,37 @@ public class LayoutTests : EngineTestBase
         Assert.True(instance.ActiveInHierarchy);
     }
 }
+
+public class UnloadUnusedAssetsTests : EngineTestBase
+{
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DestroyedScreen()
+    {
+        var screen = new GameObject("Screen");
+        screen.AddChild("Board").AddComponent<Widget>();
+        GameObject.Destroy(screen);
+        return new WeakReference(screen);
+    }
+
+    [Fact]
+    public void In_the_window_a_request_frees_what_its_frame_destroyed_at_the_frame_end()
+    {
+        // The game allocates little per frame, so without this the boards of played levels stayed in memory.
+        Resources.CollectGarbage = true;
+        try
+        {
+            var screen = DestroyedScreen();
+            Resources.UnloadUnusedAssets();
+            var collections = GC.CollectionCount(2);
+
+            Frames(1);
+
+            Assert.False(screen.IsAlive);
+            Assert.True(GC.CollectionCount(2) > collections);
+        }
+        finally
+        {
+            Resources.CollectGarbage = false;
+        }
+    }
+}

@@ -182,7 +182,7 @@ public sealed class TextFileFuzzTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Levels and chapters the catalogue must hold: records after a header of 4 cells whose number cells parse.</summary>
+    /// <summary>Levels and chapters the catalogue must hold: records after a header of 4 cells whose number cells and board parse.</summary>
     private static (int Levels, int Chapters) ExpectedCatalogue(byte[] bytes)
     {
         var reader = new CsvReader(bytes);
@@ -195,7 +195,8 @@ public sealed class TextFileFuzzTests(ITestOutputHelper output)
         {
             if (record.Count >= LevelManager.REQUIRED_COLUMNS
                 && int.TryParse(record[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-                && float.TryParse(record[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                && float.TryParse(record[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+                && Parses(record[3]))
             {
                 levels++;
                 chapters.Add(record[0]);
@@ -204,7 +205,20 @@ public sealed class TextFileFuzzTests(ITestOutputHelper output)
         return (levels, chapters.Count);
     }
 
-    /// <summary>The queries the menus make, a completion, and every level's board: parsed or refused with a format error.</summary>
+    private static bool Parses(string levelString)
+    {
+        try
+        {
+            BoardSetup.CreateFromLevelString(levelString);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The queries the menus make, a completion, and every level's board, which must parse.</summary>
     private static void PlayThrough(LevelManager catalogue)
     {
         _ = catalogue.GetTotalAchievedStarCount();
@@ -225,13 +239,7 @@ public sealed class TextFileFuzzTests(ITestOutputHelper output)
                 if (found < 0 || found > indexInGame)
                     throw new InvalidOperationException($"Level '{level.GetSaveKey()}' at {indexInGame} is found at {found}");
                 indexInGame++;
-                try
-                {
-                    level.GetBoardSetup();
-                }
-                catch (FormatException)
-                {
-                }
+                level.GetBoardSetup(); // the catalogue holds only boards that parse
             }
         }
 

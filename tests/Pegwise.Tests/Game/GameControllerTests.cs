@@ -34,6 +34,20 @@ public sealed class GameControllerTests : GameTestBase
         Assert.InRange(controller.m_AdTimer, 0.99f, 1.01f);
     }
 
+    [Theory]
+    [InlineData(0.25, 40)] // slow frames, beyond the 0.1 s a frame is clamped to
+    [InlineData(5.0, 2)]   // a stalled window
+    public void The_ad_timer_counts_long_frames_in_full(double frameSeconds, int frames)
+    {
+        var controller = Create<GameController>("GameController");
+        GameLoop.Tick(0.0); // Start
+
+        for (var i = 0; i < frames; i++)
+            GameLoop.Tick(frameSeconds);
+
+        Assert.InRange(controller.m_AdTimer, frameSeconds * frames - 0.01, frameSeconds * frames + 0.01);
+    }
+
     [Fact]
     public void A_later_controller_replaces_the_earlier_one_and_hands_out_its_wired_catalogue()
     {

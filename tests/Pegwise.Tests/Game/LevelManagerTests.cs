@@ -68,13 +68,15 @@ public sealed class LevelManagerTests : GameTestBase
             "Short,1,1\n" +
             "BadNumber,one,1," + BOARD + "\n" +
             "BadChance,1,often," + BOARD + "\n" +
+            "BadBoard,1,1,10406cbo****-EEB-EEE\n" +
             "Good,1,1," + BOARD + "\n");
 
         Assert.Equal(["Good"], catalogue.m_Chapters.Select(c => c.GetChapterID()));
         var errors = LogLines.Errors.ToList();
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(3, errors.Count);
         Assert.StartsWith("Unable to load/add level one for chapter BadNumber.\n", errors[0]);
         Assert.StartsWith("Unable to load/add level 1 for chapter BadChance.\n", errors[1]);
+        Assert.StartsWith("Unable to load/add level 1 for chapter BadBoard.\n", errors[2]);
         Assert.True(errors[0].Length > "Unable to load/add level one for chapter BadNumber.\n".Length);
     }
 
@@ -93,6 +95,29 @@ public sealed class LevelManagerTests : GameTestBase
         {
             CultureInfo.CurrentCulture = previous;
         }
+    }
+
+    [Fact]
+    public void Stored_star_counts_outside_0_to_3_are_dropped_naming_the_key()
+    {
+        // Before, int.MinValue made the total wrap and 7 counted as a completion with seven stars.
+        int[] stored = [3, 7, -1, int.MinValue, int.MaxValue, 0, 2];
+        var csv = HEADER;
+        for (var i = 0; i < stored.Length; i++)
+        {
+            Prefs.SetInt($"Easy_{i + 1:00}", stored[i]);
+            csv += $"Easy,{i + 1},1,{BOARD}\n";
+        }
+        Prefs.SetInt("Elsewhere", -5); // not a level's key: none of the catalogue's business
+
+        var catalogue = Catalogue(csv);
+
+        Assert.Equal(["Easy_02", "Easy_03", "Easy_04", "Easy_05"], LogLines.Errors.Select(e => e.Split('"')[1]));
+        Assert.All(LogLines.Errors, e => Assert.StartsWith("[Level Manager] ", e));
+        Assert.Equal([true, false, false, false, false, true, true], Enumerable.Range(1, stored.Length).Select(i => Prefs.HasKey($"Easy_{i:00}")));
+        Assert.Equal(-5, Prefs.GetInt("Elsewhere"));
+        Assert.Equal(5, catalogue.GetTotalAchievedStarCount());
+        Assert.Equal(1, catalogue.m_Chapters[0].GetMaxUnlockedLevelIndex());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Pegwise.Engine;
 
@@ -198,6 +199,60 @@ public sealed class FilePreferencesTests : IDisposable
         prefs.Save();
         Assert.Equal(21, new FilePreferences(m_Folder.Path).GetInt("Coins"));
         Assert.Single(DamagedFiles(MainFile));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    public static TheoryData<string> NotRegularFiles() => ["named pipe", "folder", "link to a device"];
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task SomethingOtherThanAFileUnderItsNameCountsAsDamaged(string kind)
+    {
+        switch (kind)
+        {
+            case "named pipe":
+                Assert.Equal(0, MakeFifo(MainFile, 0x1B6)); // reading it used to wait for a writer for ever
+                break;
+            case "folder":
+                Directory.CreateDirectory(MainFile);
+                break;
+            default:
+                File.CreateSymbolicLink(MainFile, "/dev/zero");
+                break;
+        }
+        File.WriteAllText(BackupFile, "{\"Coins\": 42}");
+
+        var prefs = await Task.Run(() => new FilePreferences(m_Folder.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(42, prefs.GetInt("Coins"));
+        Assert.Single(Directory.GetFileSystemEntries(m_Folder.Path, FilePreferences.FileName + ".damaged-*"));
+        Assert.Contains("is not a regular file", Assert.Single(Errors));
+        Assert.Equal(42, new FilePreferences(m_Folder.Path).GetInt("Coins"));
+        Assert.Single(Errors);
+    }
+
+    [Theory]
+    [InlineData(0b110_000_000)] // 600
+    [InlineData(0b110_110_100)] // 664: wider than the usual umask lets a new file be
+    public void ASaveKeepsTheModeOfTheFileItReplaces(int mode)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var prefs = new FilePreferences(m_Folder.Path);
+        prefs.SetInt("Coins", 20);
+        prefs.Save();
+        File.SetUnixFileMode(MainFile, (UnixFileMode)mode);
+
+        prefs.SetInt("Coins", 21);
+        prefs.Save();
+        prefs.SetInt("Coins", 22);
+        prefs.Save();
+
+        Assert.Equal((UnixFileMode)mode, File.GetUnixFileMode(MainFile));
+        Assert.Equal((UnixFileMode)mode, File.GetUnixFileMode(BackupFile));
+        Assert.Equal(22, new FilePreferences(m_Folder.Path).GetInt("Coins"));
     }
 
     [Fact]
