@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Pegwise.Levels;
+using Random = System.Random;
 
 namespace Pegwise.Benchmarks;
 

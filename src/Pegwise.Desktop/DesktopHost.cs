@@ -385,7 +385,7 @@ internal sealed class DesktopHost
         if (backend is SilentAudioBackend)
             Log.Warning("No audio device: the game runs silent.");
         m_Audio = new DesktopAudioManager(backend, () => Time.UnscaledTime);
-        Engine.Audio.Manager = m_Audio;
+        Engine.Contracts.Audio.Manager = m_Audio;
     }
 
     /// <summary>Benchmarks, soak runs and the gallery draw as fast as they can.</summary>

@@ -72,9 +72,9 @@ public class AudioManagerTests
     {
         m_Backend = new RecordingBackend(() => m_Now);
         m_Manager = new DesktopAudioManager(m_Backend, () => m_Now);
-        Engine.Audio.Register(new AudioClipData("test.click", 1000, new short[500], isMusic: false));   // 0.5 s
-        Engine.Audio.Register(new AudioClipData("test.tune", 1000, new short[4000], isMusic: true));
-        Engine.Audio.Register(new AudioClipData("test.other", 1000, new short[4000], isMusic: true));
+        Engine.Contracts.Audio.Register(new AudioClipData("test.click", 1000, new short[500], isMusic: false));   // 0.5 s
+        Engine.Contracts.Audio.Register(new AudioClipData("test.tune", 1000, new short[4000], isMusic: true));
+        Engine.Contracts.Audio.Register(new AudioClipData("test.other", 1000, new short[4000], isMusic: true));
     }
 
     private void Advance(double seconds)

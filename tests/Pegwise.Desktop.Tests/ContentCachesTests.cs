@@ -30,7 +30,7 @@ public sealed class ContentCachesTests : IDisposable
             Assert.NotEmpty(SpriteAtlas.All);
             Assert.All(SpriteAtlas.All, sprite => Assert.False(sprite.HasPixels));
             Assert.All(SpriteAtlas.All, sprite => Assert.True(prepared.Sprites.ContainsKey(sprite.Name), sprite.Name));
-            var music = Engine.Audio.GetClip(Quillmark.Pegwise.Sound.SoundLibrary.MUSIC_ID)!;
+            var music = Engine.Contracts.Audio.GetClip(Quillmark.Pegwise.Sound.SoundLibrary.MUSIC_ID)!;
             Assert.StartsWith(Path.Combine(shipped, "cache"), music.StreamFile);
             Assert.Equal(music.SampleCount * 2L + WaveFile.HEADER_SIZE, new FileInfo(music.StreamFile!).Length);
             Assert.False(Directory.Exists(Path.Combine(data, "cache")));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmark.Pegwise;
+using Random = System.Random;
 
 namespace Pegwise.Levels;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quillmark.Pegwise;
+using Random = System.Random;
 
 namespace Pegwise.Levels;
 

@@ -173,7 +173,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
     {
         if (m_Sounds.TryGetValue(id, out sound))
             return true;
-        var clip = Engine.Audio.GetClip(id);
+        var clip = Engine.Contracts.Audio.GetClip(id);
         if (clip == null || clip.IsMusic)
             return Unknown(id, clip == null ? "is not registered" : "is music, not a sound");
         sound = m_Backend.LoadSound(clip);
@@ -185,7 +185,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
     {
         if (m_Music.TryGetValue(id, out music))
             return true;
-        var clip = Engine.Audio.GetClip(id);
+        var clip = Engine.Contracts.Audio.GetClip(id);
         if (clip == null || !clip.IsMusic)
             return Unknown(id, clip == null ? "is not registered" : "is a sound, not music");
         music = m_Backend.LoadMusic(clip);
@@ -203,7 +203,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
     /// <summary>Loads every registered clip now, so the first play does not stall a frame.</summary>
     public void Preload()
     {
-        foreach (var clip in Engine.Audio.Clips)
+        foreach (var clip in Engine.Contracts.Audio.Clips)
         {
             if (clip.IsMusic)
                 TryGetMusic(clip.Id, out _);

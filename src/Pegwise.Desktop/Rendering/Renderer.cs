@@ -20,7 +20,7 @@ internal sealed class Renderer : IDisposable
     private Rect m_Scissor;
 
     private SpriteSheet.Prepared? m_Prepared;
-    private Engine.Camera? m_Camera;
+    private Engine.UI.Camera? m_Camera;
     private UIRoot? m_CameraRoot;
 
     /// <param name="sprites">The sheet packed ahead of time, used when the atlas has not changed since.</param>
@@ -214,16 +214,16 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>The camera the root is drawn with (its own, the first below it, else the main one), for the clear colour.</summary>
-    private Engine.Camera? CameraOf(UIRoot root)
+    private Engine.UI.Camera? CameraOf(UIRoot root)
     {
         if (root.Camera.Alive() is { } wired)
             return wired;
         if (m_Camera is not { IsActiveAndEnabled: true } || !ReferenceEquals(m_CameraRoot, root))
         {
-            m_Camera = root.GetComponentInChildren<Engine.Camera>();
+            m_Camera = root.GetComponentInChildren<Engine.UI.Camera>();
             m_CameraRoot = root;
         }
-        return m_Camera ?? Engine.Camera.Main;
+        return m_Camera ?? Engine.UI.Camera.Main;
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Caching;
 
 /// <summary>
 /// Files a program keeps to start faster, which it can always make again: written whole through a temporary

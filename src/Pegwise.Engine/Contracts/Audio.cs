@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Contracts;
 
 /// <summary>Plays sounds and music by id; the host installs one in <see cref="Audio.Manager"/>.</summary>
 public interface IAudioManager

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Contracts;
 
 /// <summary>Languages a device can report; the game uses the enumerator names ("English", "German", ...).</summary>
 public enum SystemLanguage

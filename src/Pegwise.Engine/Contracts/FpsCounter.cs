@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Contracts;
 
 public enum FpsCounterMode
 {

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Contracts;
 
 /// <summary>Rendering settings the game sets and the desktop host applies.</summary>
 public static class QualitySettings

@@ -1,9 +1,9 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Contracts;
 
 /// <summary>
 /// The game's random numbers: one seedable generator shared by the game code. Effects (particles, camera
 /// shake) draw from generators of their own, so they never change the game's sequence.
-/// In code that also imports <c>System</c>, refer to it as <c>Pegwise.Engine.Random</c> or through an alias.
+/// In code that also imports <c>System</c>, refer to it as <c>Pegwise.Engine.Contracts.Random</c> or through an alias.
 /// </summary>
 public static class Random
 {

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Contracts;
 
 /// <summary>Opens web addresses in the browser through the host; only http and https addresses are opened.</summary>
 public static class UrlOpener

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Random = Pegwise.Engine.Contracts.Random;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Hosting;
 
 /// <summary>
 /// Runs the game without a window: a manual clock at 60 frames per second, in-memory preferences, the
@@ -27,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
         _previousSink = Log.Sink;
         _previousPreferences = Preferences.Store;
         _previousAudio = Audio.Manager;
-        _previousDevice = Pegwise.Engine.Device.Current;
+        _previousDevice = Pegwise.Engine.Contracts.Device.Current;
         _previousUrlHandler = UrlOpener.Handler;
 
         GameLoop.Reset();
@@ -35,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
         Log.Sink = LogLines;
         Preferences.Store = Prefs = preferences ?? new MemoryPreferences();
         Audio.Manager = AudioManager = new SilentAudioManager();
-        Pegwise.Engine.Device.Current = Device = new HeadlessDevice { Language = language };
+        Pegwise.Engine.Contracts.Device.Current = Device = new HeadlessDevice { Language = language };
         UrlOpener.Handler = OpenedUrls.Add;
         boot?.Invoke();
         SceneManager.ReportLoaded(sceneName);
@@ -249,7 +250,7 @@ public sealed class HeadlessHost : IDisposable
         Log.Sink = _previousSink;
         Preferences.Store = _previousPreferences;
         Audio.Manager = _previousAudio;
-        Pegwise.Engine.Device.Current = _previousDevice;
+        Pegwise.Engine.Contracts.Device.Current = _previousDevice;
         UrlOpener.Handler = _previousUrlHandler;
     }
 }

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Imaging;
 
 /// <summary>
 /// Writes straight RGBA8 pixels (rows from the top) as a PNG file: one IHDR, one IDAT

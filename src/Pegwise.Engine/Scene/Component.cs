@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Scene;
 
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Hooks, in the order they run:

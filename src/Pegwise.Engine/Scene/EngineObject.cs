@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Scene;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed object compares equal to null through

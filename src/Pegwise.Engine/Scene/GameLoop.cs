@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Scene;
 
 /// <summary>
 /// The process-wide scene and frame loop. The host calls <see cref="Tick"/> once per frame with the

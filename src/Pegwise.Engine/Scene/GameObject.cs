@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Scene;
 
 /// <summary>
 /// A scene object: name, active flag, parent and children, components and a 2D transform

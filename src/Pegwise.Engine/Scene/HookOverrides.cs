@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Scene;
 
 /// <summary>Which per-frame hooks a component type overrides, looked up once per type, so idle widgets cost no call per frame.</summary>
 internal static class HookOverrides

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Scene;
 
 /// <summary>Reusable lists for snapshots taken while the scene may change, so steady frames allocate nothing.</summary>
 internal static class ListPool<T>

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Scene;
 
 /// <summary>
 /// Scenes by name. The game runs in the one scene its boot code builds; the host names it and reports it

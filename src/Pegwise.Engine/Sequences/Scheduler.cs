@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Sequences;
 
 /// <summary>
 /// Runs timed sequences (C# iterators) and delayed calls in the update phase of each frame, after the

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Sequences;
 
 /// <summary>A running (or ended) timed sequence; stop it through <see cref="Scheduler.StopSequence"/>.</summary>
 public sealed class SequenceHandle

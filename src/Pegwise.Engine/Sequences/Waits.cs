@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Sequences;
 
 /// <summary>
 /// Yielded by a sequence: resume once this many seconds of scaled time have passed.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Text;
 
 /// <summary>
 /// Reads comma-separated records one after another from UTF-8 bytes (a byte-order mark is skipped)

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Tweens;
 
 /// <summary>Tween curves over the factor 0..1.</summary>
 public enum Ease

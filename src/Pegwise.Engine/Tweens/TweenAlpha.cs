@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Tweens;
 
 /// <summary>Something with an alpha a tween can fade: widgets and panels.</summary>
 public interface IAlphaTarget

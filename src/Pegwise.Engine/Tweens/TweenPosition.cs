@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Tweens;
 
 /// <summary>Moves the object's local position from <see cref="From"/> to <see cref="To"/>.</summary>
 public sealed class TweenPosition : Tweener

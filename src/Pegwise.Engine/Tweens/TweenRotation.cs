@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Tweens;
 
 /// <summary>Turns the object's local Euler angles (degrees) from <see cref="From"/> to <see cref="To"/>.</summary>
 public sealed class TweenRotation : Tweener

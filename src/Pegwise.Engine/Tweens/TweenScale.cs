@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Tweens;
 
 /// <summary>Scales the object from <see cref="From"/> to <see cref="To"/>.</summary>
 public sealed class TweenScale : Tweener

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.Tweens;
 
 public enum TweenStyle
 {

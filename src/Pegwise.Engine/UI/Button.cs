@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// A clickable control: raises <see cref="OnClick"/> when clicked while <see cref="IsEnabled"/>, tints its

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>A view of the scene: the renderer draws the UI into its normalised viewport (x, y from the bottom-left, width, height).</summary>
 public sealed class Camera : Component

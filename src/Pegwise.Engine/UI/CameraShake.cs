@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>Shakes the view: offsets its target (by default its own object, e.g. the UI root) by a dying random offset.</summary>
 public sealed class CameraShake : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>A colour as four floats 0..1 (straight, not premultiplied alpha).</summary>
 public readonly record struct Color4(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// Moves the focus by the keys and the gamepad and draws its ring; it sits on the event camera's object.

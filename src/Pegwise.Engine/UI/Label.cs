@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 public enum TextAlign
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// A small burst or stream of sprites with velocity, gravity, growth and fade, simulated in the effect

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>A bar filled 0..1 by its foreground sprite's fill amount.</summary>
 public sealed class ProgressBar : Component

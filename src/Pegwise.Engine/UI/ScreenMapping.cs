@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// The letterbox mapping between UI units (origin at the centre, y up) and window pixels (origin top-left,

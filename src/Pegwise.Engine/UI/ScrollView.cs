@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// Scrolls its content vertically inside the view (the clipping rectangle of the panel on its object, or

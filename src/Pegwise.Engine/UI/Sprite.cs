@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// A widget that draws a sprite of the <see cref="SpriteAtlas"/> by name, tinted by its colour. A sprite

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// Every sprite image by name. The game registers its sprites at boot; the renderer uploads

@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>How wide characters print in a font; the desktop host installs one that knows its real fonts.</summary>
 public interface ITextMeasurer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// An on/off control. Setting <see cref="Value"/> raises <see cref="Changed"/> only when the value actually

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// Root of a user-interface tree: a virtual portrait screen of 1080 x 1920 units, origin at the centre,
@@ -52,7 +52,7 @@ public sealed class UIRoot : Component
                 _foundCamera = GetComponentInChildren<Camera>();
                 _searchedFrame = Time.FrameCount;
             }
-            return _foundCamera ?? Pegwise.Engine.Camera.Main;
+            return _foundCamera ?? Pegwise.Engine.UI.Camera.Main;
         }
     }
 

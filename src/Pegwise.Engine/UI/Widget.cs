@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// A rectangle of the user interface with a drawing depth, size, pivot and colour. A plain widget draws

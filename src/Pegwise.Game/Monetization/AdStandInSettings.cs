@@ -63,5 +63,5 @@ public sealed class AdStandInSettings
 
     /// <summary>True for a share of 1 or more, false for 0 or less; draws a random number only in between.</summary>
     internal static bool Roll(float share) =>
-        share >= 1f || (share > 0f && Pegwise.Engine.Random.Value < share);
+        share >= 1f || (share > 0f && Pegwise.Engine.Contracts.Random.Value < share);
 }

@@ -326,12 +326,12 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     {
         var instance = Instance;
         if (instance != null && instance.m_DebugOutput)
-            Pegwise.Engine.Log.Info(LOG_PREFIX + message);
+            Pegwise.Engine.Logging.Log.Info(LOG_PREFIX + message);
     }
 
     private static void LogError(string message)
     {
         if (Instance != null)
-            Pegwise.Engine.Log.Error(LOG_PREFIX + message);
+            Pegwise.Engine.Logging.Log.Error(LOG_PREFIX + message);
     }
 }

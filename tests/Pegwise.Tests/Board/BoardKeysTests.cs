@@ -19,14 +19,14 @@ public sealed class BoardKeysTests : BoardTestBase
         {
             if (key.StartsWith("Shift+", StringComparison.Ordinal))
             {
-                Input.InjectKeyDown(Pegwise.Engine.Key.Shift);
-                Host.PressKey(Enum.Parse<Pegwise.Engine.Key>(key["Shift+".Length..]));
-                Input.InjectKeyUp(Pegwise.Engine.Key.Shift);
+                Input.InjectKeyDown(Pegwise.Engine.Interaction.Key.Shift);
+                Host.PressKey(Enum.Parse<Pegwise.Engine.Interaction.Key>(key["Shift+".Length..]));
+                Input.InjectKeyUp(Pegwise.Engine.Interaction.Key.Shift);
                 Host.StepFrames(1);
             }
             else
             {
-                Host.PressKey(Enum.Parse<Pegwise.Engine.Key>(key));
+                Host.PressKey(Enum.Parse<Pegwise.Engine.Interaction.Key>(key));
             }
         }
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pegwise.Engine;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.UI;
-using Keys = Pegwise.Engine.Key;
+using Keys = Pegwise.Engine.Interaction.Key;
 
 namespace Pegwise.Tests.Board;
 

@@ -1,5 +1,5 @@
 using Pegwise.Engine;
-using Random = Pegwise.Engine.Random;
+using Random = Pegwise.Engine.Contracts.Random;
 
 namespace Pegwise.Tests.Engine;
 

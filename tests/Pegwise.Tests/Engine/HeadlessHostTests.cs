@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pegwise.Engine;
-using Random = Pegwise.Engine.Random;
+using Random = Pegwise.Engine.Contracts.Random;
 
 namespace Pegwise.Tests.Engine;
 

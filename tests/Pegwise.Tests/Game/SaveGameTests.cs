@@ -79,5 +79,5 @@ public sealed class SaveGameTests : GameTestBase
         Assert.Equal(expected, CanAnythingBeUnlocked());
     }
 
-    private static void GameLoopReset() => Pegwise.Engine.GameLoop.Reset();
+    private static void GameLoopReset() => Pegwise.Engine.Scene.GameLoop.Reset();
 }

@@ -1,4 +1,5 @@
 using Pegwise.Levels;
+using Random = System.Random;
 using Quillmark.Pegwise;
 
 namespace Pegwise.Tests.Puzzle;

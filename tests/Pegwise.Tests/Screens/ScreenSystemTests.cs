@@ -41,7 +41,7 @@ public sealed class ScreenSystemTests : ScreenTestBase
             Assert.InRange(OverlayAlpha, minAlpha - 1e-4f, maxAlpha + 1e-4f);
         }
         Assert.True(chapters!.IsDestroyed);
-        Assert.True(Pegwise.Engine.Resources.UnloadRequests >= 2);
+        Assert.True(Pegwise.Engine.Content.Resources.UnloadRequests >= 2);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class ScreenSystemTests : ScreenTestBase
     public void A_screen_layout_that_builds_no_screen_is_logged_and_leaves_no_current_screen(bool bBuildsObject, string error)
     {
         BootInto(ScreenSystem.ScreenId.Chapters);
-        Pegwise.Engine.Resources.Register("UserInterface/Screens/Screen_Main",
+        Pegwise.Engine.Content.Resources.Register("UserInterface/Screens/Screen_Main",
             () => bBuildsObject ? new GameObject("Not a screen") : throw new InvalidOperationException("broken layout"));
 
         System.BackToMainScreen();

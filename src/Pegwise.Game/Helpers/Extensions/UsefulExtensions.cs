@@ -12,7 +12,7 @@ public static class ListExtension
     {
         if (list.Count == 0)
             return default;
-        return list[Pegwise.Engine.Random.Range(0, Math.Min(list.Count, maxIndex))];
+        return list[Pegwise.Engine.Contracts.Random.Range(0, Math.Min(list.Count, maxIndex))];
     }
 
     /// <summary>Removes an element at a random index and returns it; the default value for an empty list.</summary>
@@ -20,7 +20,7 @@ public static class ListExtension
     {
         if (list.Count == 0)
             return default;
-        var index = Pegwise.Engine.Random.Range(0, list.Count);
+        var index = Pegwise.Engine.Contracts.Random.Range(0, list.Count);
         var item = list[index];
         list.RemoveAt(index);
         return item;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pegwise.Engine;
-using EngineRandom = Pegwise.Engine.Random;
+using EngineRandom = Pegwise.Engine.Contracts.Random;
 
 namespace Quillmark.Pegwise.UI;
 

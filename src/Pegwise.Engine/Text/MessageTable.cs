@@ -1,0 +1,42 @@
+namespace Pegwise.Engine.Text;
+
+/// <summary>
+/// Named messages without reflection: the game registers, per message name, which receiver type
+/// handles it and how. A broadcast asks the table for each component it visits.
+/// </summary>
+public static class MessageTable
+{
+    private static readonly Dictionary<string, List<Func<object, object?, bool>>> s_Routes = new(StringComparer.Ordinal);
+
+    /// <summary>Components of kind <typeparamref name="T"/> answer <paramref name="messageName"/> with <paramref name="handler"/>.</summary>
+    public static void Register<T>(string messageName, Action<T, object?> handler) where T : class
+    {
+        ArgumentException.ThrowIfNullOrEmpty(messageName);
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!s_Routes.TryGetValue(messageName, out var routes))
+            s_Routes[messageName] = routes = new List<Func<object, object?, bool>>();
+        routes.Add((receiver, param) =>
+        {
+            if (receiver is not T typed)
+                return false;
+            handler(typed, param);
+            return true;
+        });
+    }
+
+    /// <summary>The routes of one message name, or null when nothing handles it.</summary>
+    public static IReadOnlyList<Func<object, object?, bool>>? RoutesFor(string messageName) =>
+        s_Routes.TryGetValue(messageName, out var routes) ? routes : null;
+
+    /// <summary>Delivers a message to one receiver; false when the receiver has no handler for it.</summary>
+    public static bool Deliver(object receiver, string messageName, object? param)
+    {
+        var routes = RoutesFor(messageName);
+        if (routes == null)
+            return false;
+        var handled = false;
+        for (var i = 0; i < routes.Count; i++)
+            handled |= routes[i](receiver, param);
+        return handled;
+    }
+}
