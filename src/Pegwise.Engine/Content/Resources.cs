@@ -6,9 +6,9 @@ namespace Pegwise.Engine.Content;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Layout> s_Layouts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Layout> s_layouts = new(StringComparer.Ordinal);
 
-    private static bool s_CollectionDue;
+    private static bool s_collectionDue;
 
     /// <summary>How often <see cref="UnloadUnusedAssets"/> was asked for.</summary>
     public static int UnloadRequests { get; private set; }
@@ -26,16 +26,16 @@ public static class Resources
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var layout = new Layout(path, build);
-        s_Layouts[path] = layout;
+        s_layouts[path] = layout;
         return layout;
     }
 
     /// <summary>The layout of <paramref name="path"/>, or null when none is registered (callers log their own error).</summary>
-    public static Layout? Load(string path) => s_Layouts.GetValueOrDefault(path);
+    public static Layout? Load(string path) => s_layouts.GetValueOrDefault(path);
 
-    public static bool Exists(string path) => s_Layouts.ContainsKey(path);
+    public static bool Exists(string path) => s_layouts.ContainsKey(path);
 
-    public static IEnumerable<string> Paths => s_Layouts.Keys;
+    public static IEnumerable<string> Paths => s_layouts.Keys;
 
     /// <summary>
     /// Nothing is cached beyond the builders; with <see cref="CollectGarbage"/> the memory of what the frame destroys
@@ -44,23 +44,23 @@ public static class Resources
     public static void UnloadUnusedAssets()
     {
         UnloadRequests++;
-        s_CollectionDue |= CollectGarbage;
+        s_collectionDue |= CollectGarbage;
     }
 
     /// <summary>Runs the collection a request of this frame asked for, once the frame's destroyed objects are gone.</summary>
     internal static void CollectIfDue()
     {
-        if (!s_CollectionDue)
+        if (!s_collectionDue)
             return;
-        s_CollectionDue = false;
+        s_collectionDue = false;
         GC.Collect();
     }
 
     /// <summary>Forgets every registered layout.</summary>
     public static void Clear()
     {
-        s_Layouts.Clear();
+        s_layouts.Clear();
         UnloadRequests = 0;
-        s_CollectionDue = false;
+        s_collectionDue = false;
     }
 }

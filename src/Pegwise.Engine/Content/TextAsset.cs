@@ -5,7 +5,7 @@ namespace Pegwise.Engine.Content;
 /// <summary>A text resource of the game (a CSV table, for example): its name and its raw bytes.</summary>
 public sealed class TextAsset
 {
-    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     public TextAsset(string name, byte[] bytes)
     {
@@ -21,13 +21,13 @@ public sealed class TextAsset
     public byte[] Bytes { get; }
 
     /// <summary>The bytes read as UTF-8 (a byte-order mark is kept as U+FEFF).</summary>
-    public string Text => s_Utf8.GetString(Bytes);
+    public string Text => s_utf8.GetString(Bytes);
 
     /// <summary>A text asset of the given text, stored as UTF-8.</summary>
     public static TextAsset FromText(string name, string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return new TextAsset(name, s_Utf8.GetBytes(text));
+        return new TextAsset(name, s_utf8.GetBytes(text));
     }
 
     /// <summary>Reads a whole file; null, with an error logged, when it is missing or cannot be read.</summary>

@@ -27,7 +27,7 @@ public interface IAudioManager
 /// <summary>The audio manager in use and the registered clips.</summary>
 public static class Audio
 {
-    private static readonly Dictionary<string, AudioClipData> s_Clips = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AudioClipData> s_clips = new(StringComparer.Ordinal);
 
     public static IAudioManager Manager { get; set; } = new SilentAudioManager();
 
@@ -35,12 +35,12 @@ public static class Audio
     public static void Register(AudioClipData clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        s_Clips[clip.Id] = clip;
+        s_clips[clip.Id] = clip;
     }
 
-    public static AudioClipData? GetClip(string id) => s_Clips.GetValueOrDefault(id);
+    public static AudioClipData? GetClip(string id) => s_clips.GetValueOrDefault(id);
 
-    public static IReadOnlyCollection<AudioClipData> Clips => s_Clips.Values;
+    public static IReadOnlyCollection<AudioClipData> Clips => s_clips.Values;
 }
 
 /// <summary>One request made of the silent audio manager.</summary>

@@ -13,8 +13,8 @@ namespace Pegwise.Engine.Interaction;
 /// </summary>
 public sealed class EventCamera : Component
 {
-    private static readonly List<EventCamera> s_Enabled = new();
-    private static readonly List<Component> s_Receivers = new();
+    private static readonly List<EventCamera> s_enabled = new();
+    private static readonly List<Component> s_receivers = new();
 
     private GameObject? _pressed;
     private ScrollView? _pressedScrollView;
@@ -28,7 +28,7 @@ public sealed class EventCamera : Component
     static EventCamera()
     {
         Input.PointerDispatch += DispatchToCameras;
-        GameLoop.ResetDone += s_Enabled.Clear;
+        GameLoop.ResetDone += s_enabled.Clear;
     }
 
     /// <summary>UI units the pointer must move from the press before a drag starts.</summary>
@@ -53,7 +53,7 @@ public sealed class EventCamera : Component
     {
         get
         {
-            foreach (var camera in s_Enabled)
+            foreach (var camera in s_enabled)
             {
                 if (!camera.IsActiveAndEnabled || (camera.Pressed ?? camera.Hovered) is not { } go)
                     continue;
@@ -67,13 +67,13 @@ public sealed class EventCamera : Component
         }
     }
 
-    public static IReadOnlyList<EventCamera> AllEnabled => s_Enabled;
+    public static IReadOnlyList<EventCamera> AllEnabled => s_enabled;
 
-    protected override void OnEnable() => s_Enabled.Add(this);
+    protected override void OnEnable() => s_enabled.Add(this);
 
     protected override void OnDisable()
     {
-        s_Enabled.Remove(this);
+        s_enabled.Remove(this);
         _pressed = null;
         _pressedScrollView = null;
         _dragging = false;
@@ -82,9 +82,9 @@ public sealed class EventCamera : Component
 
     private static void DispatchToCameras(Input.PointerEvent e)
     {
-        for (var i = 0; i < s_Enabled.Count; i++)
+        for (var i = 0; i < s_enabled.Count; i++)
         {
-            var camera = s_Enabled[i];
+            var camera = s_enabled[i];
             if (camera.IsActiveAndEnabled)
                 camera.Handle(e);
         }
@@ -303,7 +303,7 @@ public sealed class EventCamera : Component
     /// <summary>Calls <paramref name="call"/> on every enabled component of <paramref name="go"/> that is a <typeparamref name="T"/>.</summary>
     private static void Send<T, TArg>(GameObject go, TArg arg, Action<T, TArg> call) where T : class
     {
-        var receivers = s_Receivers.Count == 0 ? s_Receivers : new List<Component>();
+        var receivers = s_receivers.Count == 0 ? s_receivers : new List<Component>();
         receivers.AddRange(go._components);
         for (var i = 0; i < receivers.Count; i++)
         {

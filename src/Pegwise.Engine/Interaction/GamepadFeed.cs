@@ -3,19 +3,19 @@ namespace Pegwise.Engine.Interaction;
 /// <summary>One reading of a gamepad: which buttons are down and where the left stick points (x right, y down, -1..1).</summary>
 public struct GamepadState
 {
-    private uint m_Buttons;
+    private uint _buttons;
 
     public float StickX;
     public float StickY;
 
-    public readonly bool this[Key button] => (m_Buttons & Bit(button)) != 0;
+    public readonly bool this[Key button] => (_buttons & Bit(button)) != 0;
 
     public void Set(Key button, bool down)
     {
         if (down)
-            m_Buttons |= Bit(button);
+            _buttons |= Bit(button);
         else
-            m_Buttons &= ~Bit(button);
+            _buttons &= ~Bit(button);
     }
 
     private static uint Bit(Key button) =>
@@ -37,11 +37,11 @@ public sealed class GamepadFeed
 
     private static readonly Key[] BUTTONS = Enum.GetValues<Key>().Where(Input.IsPadKey).ToArray();
 
-    private GamepadState m_Previous;
-    private bool m_StickUp;
-    private bool m_StickDown;
-    private bool m_StickLeft;
-    private bool m_StickRight;
+    private GamepadState _previous;
+    private bool _stickUp;
+    private bool _stickDown;
+    private bool _stickLeft;
+    private bool _stickRight;
 
     public bool Connected { get; private set; }
 
@@ -49,26 +49,26 @@ public sealed class GamepadFeed
     public void Feed(GamepadState state)
     {
         Connected = true;
-        m_StickUp = Lean(-state.StickY, m_StickUp);
-        m_StickDown = Lean(state.StickY, m_StickDown);
-        m_StickLeft = Lean(-state.StickX, m_StickLeft);
-        m_StickRight = Lean(state.StickX, m_StickRight);
+        _stickUp = Lean(-state.StickY, _stickUp);
+        _stickDown = Lean(state.StickY, _stickDown);
+        _stickLeft = Lean(-state.StickX, _stickLeft);
+        _stickRight = Lean(state.StickX, _stickRight);
         var merged = state;
-        merged.Set(Key.PadUp, state[Key.PadUp] || m_StickUp);
-        merged.Set(Key.PadDown, state[Key.PadDown] || m_StickDown);
-        merged.Set(Key.PadLeft, state[Key.PadLeft] || m_StickLeft);
-        merged.Set(Key.PadRight, state[Key.PadRight] || m_StickRight);
+        merged.Set(Key.PadUp, state[Key.PadUp] || _stickUp);
+        merged.Set(Key.PadDown, state[Key.PadDown] || _stickDown);
+        merged.Set(Key.PadLeft, state[Key.PadLeft] || _stickLeft);
+        merged.Set(Key.PadRight, state[Key.PadRight] || _stickRight);
         foreach (var button in BUTTONS)
         {
             var down = merged[button];
-            if (down == m_Previous[button])
+            if (down == _previous[button])
                 continue;
             if (down)
                 Input.InjectKeyDown(button);
             else
                 Input.InjectKeyUp(button);
         }
-        m_Previous = merged;
+        _previous = merged;
     }
 
     /// <summary>The gamepad went away: everything it held is let go.</summary>

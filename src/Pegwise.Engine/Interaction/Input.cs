@@ -31,15 +31,15 @@ public static class Input
 
     public const double REPEAT_INTERVAL = 0.11;
 
-    private static readonly bool[] s_Held = new bool[KEY_COUNT];
-    private static readonly bool[] s_PendingDown = new bool[KEY_COUNT];
-    private static readonly bool[] s_PendingUp = new bool[KEY_COUNT];
-    private static readonly bool[] s_Down = new bool[KEY_COUNT];
-    private static readonly bool[] s_Up = new bool[KEY_COUNT];
-    private static readonly bool[] s_Repeat = new bool[KEY_COUNT];
-    private static readonly double[] s_NextRepeat = new double[KEY_COUNT];
-    private static readonly List<PointerEvent> s_Pointer = new();
-    private static readonly List<PointerEvent> s_Dispatching = new();
+    private static readonly bool[] s_held = new bool[KEY_COUNT];
+    private static readonly bool[] s_pendingDown = new bool[KEY_COUNT];
+    private static readonly bool[] s_pendingUp = new bool[KEY_COUNT];
+    private static readonly bool[] s_down = new bool[KEY_COUNT];
+    private static readonly bool[] s_up = new bool[KEY_COUNT];
+    private static readonly bool[] s_repeat = new bool[KEY_COUNT];
+    private static readonly double[] s_nextRepeat = new double[KEY_COUNT];
+    private static readonly List<PointerEvent> s_pointer = new();
+    private static readonly List<PointerEvent> s_dispatching = new();
 
     /// <summary>Receives the queued pointer events of a frame (the event cameras listen here).</summary>
     internal static event Action<PointerEvent>? PointerDispatch;
@@ -56,28 +56,28 @@ public static class Input
     public static event Action<InputDevice>? LastDeviceChanged;
 
     /// <summary>True during the frame after the key went down.</summary>
-    public static bool GetKeyDown(Key key) => s_Down[(int)key];
+    public static bool GetKeyDown(Key key) => s_down[(int)key];
 
     /// <summary>True during the frame after the key was released.</summary>
-    public static bool GetKeyUp(Key key) => s_Up[(int)key];
+    public static bool GetKeyUp(Key key) => s_up[(int)key];
 
     /// <summary>True while the key is held.</summary>
-    public static bool GetKey(Key key) => s_Held[(int)key];
+    public static bool GetKey(Key key) => s_held[(int)key];
 
     /// <summary>
     /// True in the frame after the key went down and then, while it stays held, once every
     /// <see cref="REPEAT_INTERVAL"/> after <see cref="REPEAT_DELAY"/>: how held arrows and a held stick step on.
     /// </summary>
-    public static bool GetKeyRepeat(Key key) => s_Down[(int)key] || s_Repeat[(int)key];
+    public static bool GetKeyRepeat(Key key) => s_down[(int)key] || s_repeat[(int)key];
 
     /// <summary>A gamepad button rather than a keyboard key.</summary>
     public static bool IsPadKey(Key key) => key >= Key.PadUp;
 
     public static void InjectKeyDown(Key key)
     {
-        s_PendingDown[(int)key] = true;
-        s_Held[(int)key] = true;
-        s_NextRepeat[(int)key] = Time.UnscaledTimeExact + REPEAT_DELAY;
+        s_pendingDown[(int)key] = true;
+        s_held[(int)key] = true;
+        s_nextRepeat[(int)key] = Time.UnscaledTimeExact + REPEAT_DELAY;
         NoteDevice(IsPadKey(key) ? InputDevice.Gamepad : InputDevice.Keyboard);
     }
 
@@ -91,8 +91,8 @@ public static class Input
 
     public static void InjectKeyUp(Key key)
     {
-        s_PendingUp[(int)key] = true;
-        s_Held[(int)key] = false;
+        s_pendingUp[(int)key] = true;
+        s_held[(int)key] = false;
     }
 
     public static void PointerDown(Vector2 uiPosition)
@@ -100,65 +100,65 @@ public static class Input
         NoteDevice(InputDevice.Pointer);
         PointerPosition = uiPosition;
         PointerHeld = true;
-        s_Pointer.Add(new PointerEvent(PointerEventKind.Down, uiPosition, 0));
+        s_pointer.Add(new PointerEvent(PointerEventKind.Down, uiPosition, 0));
     }
 
     public static void PointerMove(Vector2 uiPosition)
     {
         NoteDevice(InputDevice.Pointer);
         PointerPosition = uiPosition;
-        s_Pointer.Add(new PointerEvent(PointerEventKind.Move, uiPosition, 0));
+        s_pointer.Add(new PointerEvent(PointerEventKind.Move, uiPosition, 0));
     }
 
     public static void PointerUp(Vector2 uiPosition)
     {
         PointerPosition = uiPosition;
         PointerHeld = false;
-        s_Pointer.Add(new PointerEvent(PointerEventKind.Up, uiPosition, 0));
+        s_pointer.Add(new PointerEvent(PointerEventKind.Up, uiPosition, 0));
     }
 
     /// <summary>A mouse-wheel turn at <paramref name="uiPosition"/>; positive <paramref name="delta"/> scrolls up.</summary>
     public static void Scroll(Vector2 uiPosition, float delta) =>
-        s_Pointer.Add(new PointerEvent(PointerEventKind.Scroll, uiPosition, delta));
+        s_pointer.Add(new PointerEvent(PointerEventKind.Scroll, uiPosition, delta));
 
     internal static void BeginFrame()
     {
         var now = Time.UnscaledTimeExact;
         for (var i = 0; i < KEY_COUNT; i++)
         {
-            s_Repeat[i] = s_Held[i] && !s_PendingDown[i] && now >= s_NextRepeat[i];
-            if (s_Repeat[i])
-                s_NextRepeat[i] = Math.Max(s_NextRepeat[i] + REPEAT_INTERVAL, now);
-            s_Down[i] = s_PendingDown[i];
-            s_Up[i] = s_PendingUp[i];
-            s_PendingDown[i] = false;
-            s_PendingUp[i] = false;
+            s_repeat[i] = s_held[i] && !s_pendingDown[i] && now >= s_nextRepeat[i];
+            if (s_repeat[i])
+                s_nextRepeat[i] = Math.Max(s_nextRepeat[i] + REPEAT_INTERVAL, now);
+            s_down[i] = s_pendingDown[i];
+            s_up[i] = s_pendingUp[i];
+            s_pendingDown[i] = false;
+            s_pendingUp[i] = false;
         }
     }
 
     internal static void DispatchPointerEvents()
     {
-        if (s_Pointer.Count == 0)
+        if (s_pointer.Count == 0)
             return;
-        s_Dispatching.Clear();
-        s_Dispatching.AddRange(s_Pointer);
-        s_Pointer.Clear();
-        foreach (var e in s_Dispatching)
+        s_dispatching.Clear();
+        s_dispatching.AddRange(s_pointer);
+        s_pointer.Clear();
+        foreach (var e in s_dispatching)
             PointerDispatch?.Invoke(e);
-        s_Dispatching.Clear();
+        s_dispatching.Clear();
     }
 
     internal static void Reset()
     {
-        Array.Clear(s_Held);
-        Array.Clear(s_PendingDown);
-        Array.Clear(s_PendingUp);
-        Array.Clear(s_Down);
-        Array.Clear(s_Up);
-        Array.Clear(s_Repeat);
-        Array.Clear(s_NextRepeat);
-        s_Pointer.Clear();
-        s_Dispatching.Clear();
+        Array.Clear(s_held);
+        Array.Clear(s_pendingDown);
+        Array.Clear(s_pendingUp);
+        Array.Clear(s_down);
+        Array.Clear(s_up);
+        Array.Clear(s_repeat);
+        Array.Clear(s_nextRepeat);
+        s_pointer.Clear();
+        s_dispatching.Clear();
         PointerHeld = false;
         PointerPosition = Vector2.Zero;
         LastDevice = InputDevice.Pointer;

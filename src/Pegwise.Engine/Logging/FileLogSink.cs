@@ -22,16 +22,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>How long the sink goes on with the console alone before it tries the file again.</summary>
     public const long RetryMilliseconds = 10_000;
 
-    private static readonly UTF8Encoding s_Encoding = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding s_encoding = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly ILogSink m_Console;
-    private readonly string m_Folder;
-    private readonly long m_MaxBytes;
-    private readonly Func<long> m_Clock;
-    private StreamWriter? m_Writer;
-    private long m_Length;
-    private long m_RetryAt;
-    private bool m_Disposed;
+    private readonly ILogSink _console;
+    private readonly string _folder;
+    private readonly long _maxBytes;
+    private readonly Func<long> _clock;
+    private StreamWriter? _writer;
+    private long _length;
+    private long _retryAt;
+    private bool _disposed;
 
     public FileLogSink(string folder, ILogSink? console = null)
         : this(folder, console, MaxFileBytes, () => Environment.TickCount64)
@@ -41,10 +41,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>A sink with its own size limit and clock (milliseconds), for tests.</summary>
     internal FileLogSink(string folder, ILogSink? console, long maxBytes, Func<long> clock)
     {
-        m_Console = console ?? new ConsoleLogSink();
-        m_Folder = folder;
-        m_MaxBytes = maxBytes;
-        m_Clock = clock;
+        _console = console ?? new ConsoleLogSink();
+        _folder = folder;
+        _maxBytes = maxBytes;
+        _clock = clock;
         FilePath = Path.Combine(folder, FileName);
         PreviousFilePath = Path.Combine(folder, PreviousFileName);
         if (!TryOpen(out var error))
@@ -56,22 +56,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string PreviousFilePath { get; }
 
     /// <summary>True while lines still reach the file.</summary>
-    public bool IsWritingFile => m_Writer != null;
+    public bool IsWritingFile => _writer != null;
 
     public void Write(LogLevel level, string message)
     {
-        m_Console.Write(level, message);
-        if (m_Writer == null && !TryReopen())
+        _console.Write(level, message);
+        if (_writer == null && !TryReopen())
             return;
         var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
         var line = stamp + " [" + LevelName(level) + "] " + message;
-        var bytes = s_Encoding.GetByteCount(line) + Environment.NewLine.Length;
+        var bytes = s_encoding.GetByteCount(line) + Environment.NewLine.Length;
         try
         {
-            if (m_Length > 0 && m_Length + bytes > m_MaxBytes)
+            if (_length > 0 && _length + bytes > _maxBytes)
                 Rotate();
-            m_Writer!.WriteLine(line);
-            m_Length += bytes;
+            _writer!.WriteLine(line);
+            _length += bytes;
         }
         catch (Exception ex) when (IsFileFailure(ex) || ex is ObjectDisposedException)
         {
@@ -81,9 +81,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        m_Disposed = true;
-        var writer = m_Writer;
-        m_Writer = null;
+        _disposed = true;
+        var writer = _writer;
+        _writer = null;
         try
         {
             writer?.Dispose();
@@ -91,7 +91,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception ex) when (IsFileFailure(ex))
         {
             // The last lines may be lost; there is nowhere left to report it but the console.
-            m_Console.Write(LogLevel.Warning, "Could not close the log file " + FilePath + ": " + ex.Message);
+            _console.Write(LogLevel.Warning, "Could not close the log file " + FilePath + ": " + ex.Message);
         }
     }
 
@@ -100,12 +100,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         error = null!;
         try
         {
-            Directory.CreateDirectory(m_Folder);
-            if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= m_MaxBytes)
+            Directory.CreateDirectory(_folder);
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= _maxBytes)
                 File.Move(FilePath, PreviousFilePath, overwrite: true);
             var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            m_Length = stream.Position;
-            m_Writer = new StreamWriter(stream, s_Encoding) { AutoFlush = true };
+            _length = stream.Position;
+            _writer = new StreamWriter(stream, s_encoding) { AutoFlush = true };
             return true;
         }
         catch (Exception ex) when (IsFileFailure(ex))
@@ -118,8 +118,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     // The current file becomes the previous one and a new one is begun.
     private void Rotate()
     {
-        var writer = m_Writer;
-        m_Writer = null;
+        var writer = _writer;
+        _writer = null;
         writer?.Dispose();
         File.Move(FilePath, PreviousFilePath, overwrite: true);
         if (!TryOpen(out var error))
@@ -129,22 +129,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     // Back to the file once the retry time has come; the gap is noted in the file.
     private bool TryReopen()
     {
-        if (m_Disposed || m_Clock() < m_RetryAt)
+        if (_disposed || _clock() < _retryAt)
             return false;
-        m_RetryAt = m_Clock() + RetryMilliseconds;
+        _retryAt = _clock() + RetryMilliseconds;
         if (!TryOpen(out _))
             return false;
         try
         {
             // Opening needs no room on the disk; this line shows whether there is some.
-            m_Writer!.WriteLine("(lines went to the console only while the log file could not be written)");
+            _writer!.WriteLine("(lines went to the console only while the log file could not be written)");
         }
         catch (Exception ex) when (IsFileFailure(ex))
         {
             CloseQuietly();
             return false;
         }
-        m_Console.Write(LogLevel.Info, "Writing the log file " + FilePath + " again.");
+        _console.Write(LogLevel.Info, "Writing the log file " + FilePath + " again.");
         return true;
     }
 
@@ -161,14 +161,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void GiveUpOnFile(Exception ex)
     {
         CloseQuietly();
-        m_RetryAt = m_Clock() + RetryMilliseconds;
-        m_Console.Write(LogLevel.Warning, "Cannot write the log file " + FilePath + " (" + ex.Message + "); logging to the console only.");
+        _retryAt = _clock() + RetryMilliseconds;
+        _console.Write(LogLevel.Warning, "Cannot write the log file " + FilePath + " (" + ex.Message + "); logging to the console only.");
     }
 
     private void CloseQuietly()
     {
-        var writer = m_Writer;
-        m_Writer = null;
+        var writer = _writer;
+        _writer = null;
         try
         {
             writer?.Dispose();

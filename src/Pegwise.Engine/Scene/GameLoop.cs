@@ -8,22 +8,22 @@ namespace Pegwise.Engine.Scene;
 /// </summary>
 public static class GameLoop
 {
-    private static readonly List<GameObject> s_Roots = new();
-    private static readonly List<Component> s_PendingStarts = new();
-    private static readonly List<Component?> s_Updaters = new();
-    private static readonly List<Component?> s_FixedUpdaters = new();
-    private static readonly List<EngineObject> s_DestroyQueue = new();
-    private static GameObject s_Staging = new("[Layout staging]", staging: true);
-    private static int s_StagingDepth;
-    private static bool s_UpdatersHaveGaps;
+    private static readonly List<GameObject> s_roots = new();
+    private static readonly List<Component> s_pendingStarts = new();
+    private static readonly List<Component?> s_updaters = new();
+    private static readonly List<Component?> s_fixedUpdaters = new();
+    private static readonly List<EngineObject> s_destroyQueue = new();
+    private static GameObject s_staging = new("[Layout staging]", staging: true);
+    private static int s_stagingDepth;
+    private static bool s_updatersHaveGaps;
 
     /// <summary>Raised after <see cref="Reset"/> so that process-wide registries clear themselves.</summary>
     internal static event Action? ResetDone;
 
     /// <summary>The root objects of the scene, in creation order.</summary>
-    internal static List<GameObject> Roots => s_Roots;
+    internal static List<GameObject> Roots => s_roots;
 
-    public static IReadOnlyList<GameObject> RootObjects => s_Roots;
+    public static IReadOnlyList<GameObject> RootObjects => s_roots;
 
     /// <summary>True while a <see cref="Tick"/> runs.</summary>
     public static bool InFrame { get; private set; }
@@ -41,9 +41,9 @@ public static class GameLoop
     public static void Reset()
     {
         var all = ListPool<GameObject>.Get();
-        foreach (var root in s_Roots)
+        foreach (var root in s_roots)
             CollectSubtree(root, all);
-        foreach (var staged in s_Staging._children)
+        foreach (var staged in s_staging._children)
             CollectSubtree(staged, all);
         foreach (var go in all)
         {
@@ -52,14 +52,14 @@ public static class GameLoop
                 c._destroyed = true;
         }
         ListPool<GameObject>.Return(all);
-        s_Roots.Clear();
-        s_PendingStarts.Clear();
-        s_Updaters.Clear();
-        s_FixedUpdaters.Clear();
-        s_DestroyQueue.Clear();
-        s_Staging = new GameObject("[Layout staging]", staging: true);
-        s_StagingDepth = 0;
-        s_UpdatersHaveGaps = false;
+        s_roots.Clear();
+        s_pendingStarts.Clear();
+        s_updaters.Clear();
+        s_fixedUpdaters.Clear();
+        s_destroyQueue.Clear();
+        s_staging = new GameObject("[Layout staging]", staging: true);
+        s_stagingDepth = 0;
+        s_updatersHaveGaps = false;
         LiveObjectCount = 0;
         InFrame = false;
         Time.Reset();
@@ -102,25 +102,25 @@ public static class GameLoop
     internal static void AttachNew(GameObject go)
     {
         LiveObjectCount++;
-        if (s_StagingDepth > 0)
+        if (s_stagingDepth > 0)
         {
-            go._parent = s_Staging;
-            s_Staging._children.Add(go);
+            go._parent = s_staging;
+            s_staging._children.Add(go);
             go._activeInHierarchy = false;
         }
         else
         {
-            s_Roots.Add(go);
+            s_roots.Add(go);
             go._activeInHierarchy = go._activeSelf;
         }
     }
 
     /// <summary>While staging, new objects are created inactive (for building layouts).</summary>
-    internal static void BeginStaging() => s_StagingDepth++;
+    internal static void BeginStaging() => s_stagingDepth++;
 
-    internal static void EndStaging() => s_StagingDepth--;
+    internal static void EndStaging() => s_stagingDepth--;
 
-    internal static GameObject Staging => s_Staging;
+    internal static GameObject Staging => s_staging;
 
     /// <summary>Brings the active state of <paramref name="go"/> and its subtree up to date and runs the hooks.</summary>
     internal static void RefreshActive(GameObject go)
@@ -197,7 +197,7 @@ public static class GameLoop
             if (!c._startQueued)
             {
                 c._startQueued = true;
-                s_PendingStarts.Add(c);
+                s_pendingStarts.Add(c);
             }
         }
         else
@@ -220,9 +220,9 @@ public static class GameLoop
     private static void RunPendingStarts()
     {
         // Starts that queue further components run them in the same phase.
-        for (var i = 0; i < s_PendingStarts.Count; i++)
+        for (var i = 0; i < s_pendingStarts.Count; i++)
         {
-            var c = s_PendingStarts[i];
+            var c = s_pendingStarts[i];
             c._startQueued = false;
             if (c._destroyed || c._started || !c._enabledState)
                 continue;
@@ -231,16 +231,16 @@ public static class GameLoop
             if (c._enabledState && !c._destroyed)
                 AddUpdater(c);
         }
-        s_PendingStarts.Clear();
+        s_pendingStarts.Clear();
     }
 
     private static void RunFixedStep()
     {
-        Time.s_InFixedStep = true;
-        var count = s_FixedUpdaters.Count;
+        Time.s_inFixedStep = true;
+        var count = s_fixedUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = s_FixedUpdaters[i];
+            var c = s_fixedUpdaters[i];
             if (c is null)
                 continue;
             try
@@ -252,15 +252,15 @@ public static class GameLoop
                 ReportHookFailure(c, "FixedUpdate", ex);
             }
         }
-        Time.s_InFixedStep = false;
+        Time.s_inFixedStep = false;
     }
 
     private static void RunUpdates()
     {
-        var count = s_Updaters.Count;
+        var count = s_updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = s_Updaters[i];
+            var c = s_updaters[i];
             if (c is null)
                 continue;
             try
@@ -278,13 +278,13 @@ public static class GameLoop
     {
         if (c._hasUpdate && c._updateIndex < 0)
         {
-            c._updateIndex = s_Updaters.Count;
-            s_Updaters.Add(c);
+            c._updateIndex = s_updaters.Count;
+            s_updaters.Add(c);
         }
         if (c._hasFixedUpdate && c._fixedIndex < 0)
         {
-            c._fixedIndex = s_FixedUpdaters.Count;
-            s_FixedUpdaters.Add(c);
+            c._fixedIndex = s_fixedUpdaters.Count;
+            s_fixedUpdaters.Add(c);
         }
     }
 
@@ -292,25 +292,25 @@ public static class GameLoop
     {
         if (c._updateIndex >= 0)
         {
-            s_Updaters[c._updateIndex] = null;
+            s_updaters[c._updateIndex] = null;
             c._updateIndex = -1;
-            s_UpdatersHaveGaps = true;
+            s_updatersHaveGaps = true;
         }
         if (c._fixedIndex >= 0)
         {
-            s_FixedUpdaters[c._fixedIndex] = null;
+            s_fixedUpdaters[c._fixedIndex] = null;
             c._fixedIndex = -1;
-            s_UpdatersHaveGaps = true;
+            s_updatersHaveGaps = true;
         }
     }
 
     private static void CompactUpdaters()
     {
-        if (!s_UpdatersHaveGaps)
+        if (!s_updatersHaveGaps)
             return;
-        Compact(s_Updaters, fixedList: false);
-        Compact(s_FixedUpdaters, fixedList: true);
-        s_UpdatersHaveGaps = false;
+        Compact(s_updaters, fixedList: false);
+        Compact(s_fixedUpdaters, fixedList: true);
+        s_updatersHaveGaps = false;
     }
 
     private static void Compact(List<Component?> list, bool fixedList)
@@ -337,15 +337,15 @@ public static class GameLoop
         if (obj is null || obj._destroyed || obj._destroyPending || obj._destroying)
             return;
         obj._destroyPending = true;
-        s_DestroyQueue.Add(obj);
+        s_destroyQueue.Add(obj);
     }
 
     private static void ProcessDestroyQueue()
     {
         // Destroy hooks that mark further objects are served in the same pass.
-        for (var i = 0; i < s_DestroyQueue.Count; i++)
-            EngineObject.DestroyImmediate(s_DestroyQueue[i]);
-        s_DestroyQueue.Clear();
+        for (var i = 0; i < s_destroyQueue.Count; i++)
+            EngineObject.DestroyImmediate(s_destroyQueue[i]);
+        s_destroyQueue.Clear();
     }
 
     internal static void DestroyObjectNow(GameObject go)

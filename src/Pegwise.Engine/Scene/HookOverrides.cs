@@ -5,14 +5,14 @@ namespace Pegwise.Engine.Scene;
 /// <summary>Which per-frame hooks a component type overrides, looked up once per type, so idle widgets cost no call per frame.</summary>
 internal static class HookOverrides
 {
-    private static readonly Dictionary<Type, (bool Update, bool FixedUpdate)> s_ByType = new();
+    private static readonly Dictionary<Type, (bool Update, bool FixedUpdate)> s_byType = new();
 
     public static (bool Update, bool FixedUpdate) Of(Type type)
     {
-        if (s_ByType.TryGetValue(type, out var hooks))
+        if (s_byType.TryGetValue(type, out var hooks))
             return hooks;
         hooks = (Overrides(type, "Update"), Overrides(type, "FixedUpdate"));
-        s_ByType[type] = hooks;
+        s_byType[type] = hooks;
         return hooks;
     }
 

@@ -6,22 +6,22 @@ namespace Pegwise.Engine.Scene;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<string> s_Loaded = new();
+    private static readonly List<string> s_loaded = new();
 
-    static SceneManager() => GameLoop.ResetDone += s_Loaded.Clear;
+    static SceneManager() => GameLoop.ResetDone += s_loaded.Clear;
 
     /// <summary>Raised with a scene's name once it has finished loading.</summary>
     public static event Action<string>? SceneLoaded;
 
-    public static IReadOnlyList<string> LoadedScenes => s_Loaded;
+    public static IReadOnlyList<string> LoadedScenes => s_loaded;
 
-    public static bool IsLoaded(string name) => s_Loaded.Contains(name);
+    public static bool IsLoaded(string name) => s_loaded.Contains(name);
 
     /// <summary>Called by the host once its boot code has built the scene <paramref name="name"/>.</summary>
     public static void ReportLoaded(string name)
     {
-        if (!s_Loaded.Contains(name))
-            s_Loaded.Add(name);
+        if (!s_loaded.Contains(name))
+            s_loaded.Add(name);
         SceneLoaded?.Invoke(name);
     }
 
@@ -31,7 +31,7 @@ public static class SceneManager
     /// </summary>
     public static bool Unload(string name)
     {
-        if (!s_Loaded.Remove(name))
+        if (!s_loaded.Remove(name))
             return false;
         foreach (var root in GameLoop.RootObjects)
             EngineObject.Destroy(root);

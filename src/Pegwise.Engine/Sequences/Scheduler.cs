@@ -23,10 +23,10 @@ public static class Scheduler
         public long Order;
     }
 
-    private static readonly List<SequenceHandle> s_Running = new();
-    private static readonly List<PendingInvoke> s_Invokes = new();
-    private static long s_InvokeOrder;
-    private static bool s_HasStopped;
+    private static readonly List<SequenceHandle> s_running = new();
+    private static readonly List<PendingInvoke> s_invokes = new();
+    private static long s_invokeOrder;
+    private static bool s_hasStopped;
 
     /// <summary>Number of sequences currently running.</summary>
     public static int RunningCount
@@ -34,7 +34,7 @@ public static class Scheduler
         get
         {
             var n = 0;
-            foreach (var h in s_Running)
+            foreach (var h in s_running)
             {
                 if (h.IsRunning)
                     n++;
@@ -57,7 +57,7 @@ public static class Scheduler
             }
             owner._boundCount++;
         }
-        s_Running.Add(handle);
+        s_running.Add(handle);
         Advance(handle);
         return handle;
     }
@@ -74,7 +74,7 @@ public static class Scheduler
     {
         if (owner is null)
             return;
-        foreach (var h in s_Running)
+        foreach (var h in s_running)
         {
             if (h.IsRunning && ReferenceEquals(h.Owner, owner))
                 End(h);
@@ -91,12 +91,12 @@ public static class Scheduler
                 return;
             owner._boundCount++;
         }
-        s_Invokes.Add(new PendingInvoke
+        s_invokes.Add(new PendingInvoke
         {
             Action = action,
             DueAt = Time.ScaledTimeExact + Math.Max(0f, delaySeconds),
             Owner = owner,
-            Order = s_InvokeOrder++,
+            Order = s_invokeOrder++,
         });
     }
 
@@ -104,19 +104,19 @@ public static class Scheduler
     {
         if (owner is null)
             return;
-        for (var i = s_Invokes.Count - 1; i >= 0; i--)
+        for (var i = s_invokes.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(s_Invokes[i].Owner, owner))
+            if (ReferenceEquals(s_invokes[i].Owner, owner))
             {
                 owner._boundCount--;
-                s_Invokes.RemoveAt(i);
+                s_invokes.RemoveAt(i);
             }
         }
     }
 
     public static bool IsInvoking(GameObject owner)
     {
-        foreach (var p in s_Invokes)
+        foreach (var p in s_invokes)
         {
             if (ReferenceEquals(p.Owner, owner))
                 return true;
@@ -126,10 +126,10 @@ public static class Scheduler
 
     internal static void RunFrame()
     {
-        var count = s_Running.Count;
+        var count = s_running.Count;
         for (var i = 0; i < count; i++)
         {
-            var h = s_Running[i];
+            var h = s_running[i];
             if (!h.IsRunning)
                 continue;
             if (h.Owner is { _destroyed: true })
@@ -142,10 +142,10 @@ public static class Scheduler
             Advance(h);
         }
         RunDueInvokes();
-        if (s_HasStopped)
+        if (s_hasStopped)
         {
-            s_Running.RemoveAll(static h => !h.IsRunning);
-            s_HasStopped = false;
+            s_running.RemoveAll(static h => !h.IsRunning);
+            s_hasStopped = false;
         }
     }
 
@@ -254,7 +254,7 @@ public static class Scheduler
         if (!h.IsRunning)
             return;
         h.IsRunning = false;
-        s_HasStopped = true;
+        s_hasStopped = true;
         if (h.Owner is not null)
             h.Owner._boundCount--;
         if (h.NestedChild is { IsRunning: true } child)
@@ -266,26 +266,26 @@ public static class Scheduler
 
     private static void RunDueInvokes()
     {
-        if (s_Invokes.Count == 0)
+        if (s_invokes.Count == 0)
             return;
         var now = Time.ScaledTimeExact + TIME_EPSILON;
-        var limit = s_InvokeOrder;
+        var limit = s_invokeOrder;
         while (true)
         {
             // The earliest due call first; calls scheduled by a call wait for the next frame.
             var best = -1;
-            for (var i = 0; i < s_Invokes.Count; i++)
+            for (var i = 0; i < s_invokes.Count; i++)
             {
-                var p = s_Invokes[i];
+                var p = s_invokes[i];
                 if (p.DueAt > now || p.Order >= limit)
                     continue;
-                if (best < 0 || p.DueAt < s_Invokes[best].DueAt)
+                if (best < 0 || p.DueAt < s_invokes[best].DueAt)
                     best = i;
             }
             if (best < 0)
                 return;
-            var due = s_Invokes[best];
-            s_Invokes.RemoveAt(best);
+            var due = s_invokes[best];
+            s_invokes.RemoveAt(best);
             if (due.Owner is not null)
             {
                 due.Owner._boundCount--;
@@ -311,11 +311,11 @@ public static class Scheduler
 
     internal static void Reset()
     {
-        foreach (var h in s_Running)
+        foreach (var h in s_running)
             h.IsRunning = false;
-        s_Running.Clear();
-        s_Invokes.Clear();
-        s_InvokeOrder = 0;
-        s_HasStopped = false;
+        s_running.Clear();
+        s_invokes.Clear();
+        s_invokeOrder = 0;
+        s_hasStopped = false;
     }
 }

@@ -27,14 +27,14 @@ public sealed class FilePreferences : IPreferences
     private const string BackupSuffix = ".bak";
     private const string TempSuffix = ".tmp";
 
-    private static readonly JsonWriterOptions s_WriterOptions = new()
+    private static readonly JsonWriterOptions s_writerOptions = new()
     {
         Indented = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly Dictionary<string, object> m_Values = new(StringComparer.Ordinal);
-    private bool m_Dirty;
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private bool _dirty;
 
     public FilePreferences(string folder)
     {
@@ -53,7 +53,7 @@ public sealed class FilePreferences : IPreferences
     public string BackupPath { get; }
 
     /// <summary>The stored values: each an <see cref="int"/> or a <see cref="string"/>.</summary>
-    public IReadOnlyDictionary<string, object> Values => m_Values;
+    public IReadOnlyDictionary<string, object> Values => _values;
 
     /// <summary>
     /// Raised after each save that failed (already logged). The values stay marked as changed, so the
@@ -64,49 +64,49 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Called after each step of a save; tests throw from it to stop a save part-way, as a crash would.</summary>
     internal Action<SaveStep>? SaveStepHook { get; set; }
 
-    public bool HasKey(string key) => m_Values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
     // A key stored with the other kind reads as absent, so a wrong value falls back to its default.
     public int GetInt(string key, int defaultValue = 0) =>
-        m_Values.TryGetValue(key, out var value) && value is int i ? i : defaultValue;
+        _values.TryGetValue(key, out var value) && value is int i ? i : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        m_Values.TryGetValue(key, out var value) && value is string s ? s : defaultValue;
+        _values.TryGetValue(key, out var value) && value is string s ? s : defaultValue;
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (m_Values.TryGetValue(key, out var old) && old is int i && i == value)
+        if (_values.TryGetValue(key, out var old) && old is int i && i == value)
             return;
-        m_Values[key] = value;
-        m_Dirty = true;
+        _values[key] = value;
+        _dirty = true;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (m_Values.TryGetValue(key, out var old) && old is string s && s == value)
+        if (_values.TryGetValue(key, out var old) && old is string s && s == value)
             return;
-        m_Values[key] = value;
-        m_Dirty = true;
+        _values[key] = value;
+        _dirty = true;
     }
 
     public void DeleteKey(string key)
     {
-        if (m_Values.Remove(key))
-            m_Dirty = true;
+        if (_values.Remove(key))
+            _dirty = true;
     }
 
     /// <summary>Writes the values to disk when anything changed since the last save; a failure is logged.</summary>
     public void Save()
     {
-        if (!m_Dirty)
+        if (!_dirty)
             return;
         try
         {
             WriteAtomically(Serialize());
-            m_Dirty = false;
+            _dirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -166,15 +166,15 @@ public sealed class FilePreferences : IPreferences
     private byte[] Serialize()
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, s_WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
         {
             writer.WriteStartObject();
-            foreach (var key in m_Values.Keys.Order(StringComparer.Ordinal))
+            foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
             {
-                if (m_Values[key] is int i)
+                if (_values[key] is int i)
                     writer.WriteNumber(key, i);
                 else
-                    writer.WriteString(key, (string)m_Values[key]);
+                    writer.WriteString(key, (string)_values[key]);
             }
             writer.WriteEndObject();
         }
@@ -190,11 +190,11 @@ public sealed class FilePreferences : IPreferences
 
         // Write the restored values back at once, so the next start finds them in the main file.
         Log.Warning("[Preferences] Restored the preferences from the backup " + BackupPath);
-        m_Dirty = true;
+        _dirty = true;
         Save();
     }
 
-    // Fills m_Values from one file. A damaged file is moved aside, logged, and leaves m_Values empty.
+    // Fills _values from one file. A damaged file is moved aside, logged, and leaves _values empty.
     private bool TryLoad(string path)
     {
         string? reason;
@@ -202,7 +202,7 @@ public sealed class FilePreferences : IPreferences
         try
         {
             // Reading a named pipe would wait for a writer for ever, a device may never end.
-            reason = FileKinds.IsRegularFile(path) ? Parse(File.ReadAllBytes(path), m_Values, dropped) : "it is not a regular file";
+            reason = FileKinds.IsRegularFile(path) ? Parse(File.ReadAllBytes(path), _values, dropped) : "it is not a regular file";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -216,7 +216,7 @@ public sealed class FilePreferences : IPreferences
             return true;
         }
 
-        m_Values.Clear();
+        _values.Clear();
         var movedTo = MoveAside(path);
         Log.Error("[Preferences] " + path + " is damaged: " + reason + ". " +
                   (movedTo != null ? "Moved it aside to " + movedTo + "." : "It could not be moved aside."));

@@ -16,9 +16,9 @@ namespace Pegwise.Engine.Text;
 /// </remarks>
 public sealed class CsvReader
 {
-    private readonly string m_Text;
-    private readonly StringBuilder m_Cell = new();
-    private int m_Position;
+    private readonly string _text;
+    private readonly StringBuilder _cell = new();
+    private int _position;
 
     public CsvReader(byte[] bytes)
         : this(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes))
@@ -28,8 +28,8 @@ public sealed class CsvReader
     public CsvReader(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        m_Text = text;
-        m_Position = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
+        _text = text;
+        _position = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
     }
 
     /// <summary>Reads the next record into <paramref name="cells"/> (cleared first); false at the end of the text.</summary>
@@ -38,16 +38,16 @@ public sealed class CsvReader
         ArgumentNullException.ThrowIfNull(cells);
         cells.Clear();
 
-        var text = m_Text;
-        while (m_Position < text.Length && (text[m_Position] == '\n' || text[m_Position] == '\r'))
-            m_Position++;
-        if (m_Position >= text.Length)
+        var text = _text;
+        while (_position < text.Length && (text[_position] == '\n' || text[_position] == '\r'))
+            _position++;
+        if (_position >= text.Length)
             return false;
 
         while (true)
         {
             var endOfCell = ReadCell();
-            cells.Add(m_Cell.ToString());
+            cells.Add(_cell.ToString());
             if (!endOfCell)
                 return true;
         }
@@ -60,40 +60,40 @@ public sealed class CsvReader
         return ReadRecord(cells) ? cells : null;
     }
 
-    // Reads one cell into m_Cell. True when a comma ended it (another cell follows on this row),
+    // Reads one cell into _cell. True when a comma ended it (another cell follows on this row),
     // false when the line or the text ended.
     private bool ReadCell()
     {
-        var text = m_Text;
-        m_Cell.Clear();
-        var quoted = m_Position < text.Length && text[m_Position] == '"';
+        var text = _text;
+        _cell.Clear();
+        var quoted = _position < text.Length && text[_position] == '"';
         if (quoted)
-            m_Position++;
+            _position++;
 
-        while (m_Position < text.Length)
+        while (_position < text.Length)
         {
-            var c = text[m_Position];
+            var c = text[_position];
             if (quoted)
             {
                 if (c == '"')
                 {
-                    if (m_Position + 1 < text.Length && text[m_Position + 1] == '"')
+                    if (_position + 1 < text.Length && text[_position + 1] == '"')
                     {
-                        m_Cell.Append('"');
-                        m_Position += 2;
+                        _cell.Append('"');
+                        _position += 2;
                     }
                     else
                     {
                         // Whatever follows the closing quote up to the separator still belongs to the cell.
                         quoted = false;
-                        m_Position++;
+                        _position++;
                     }
                     continue;
                 }
                 if (c == '\r')
                 {
-                    m_Cell.Append('\n');
-                    m_Position += m_Position + 1 < text.Length && text[m_Position + 1] == '\n' ? 2 : 1;
+                    _cell.Append('\n');
+                    _position += _position + 1 < text.Length && text[_position + 1] == '\n' ? 2 : 1;
                     continue;
                 }
             }
@@ -101,24 +101,24 @@ public sealed class CsvReader
             {
                 if (c == ',')
                 {
-                    m_Position++;
+                    _position++;
                     return true;
                 }
                 if (c == '\n' || c == '\r')
                 {
-                    m_Position += c == '\r' && m_Position + 1 < text.Length && text[m_Position + 1] == '\n' ? 2 : 1;
+                    _position += c == '\r' && _position + 1 < text.Length && text[_position + 1] == '\n' ? 2 : 1;
                     return false;
                 }
             }
 
-            if (c == '\\' && m_Position + 1 < text.Length && text[m_Position + 1] == 'n')
+            if (c == '\\' && _position + 1 < text.Length && text[_position + 1] == 'n')
             {
-                m_Cell.Append('\n');
-                m_Position += 2;
+                _cell.Append('\n');
+                _position += 2;
                 continue;
             }
-            m_Cell.Append(c);
-            m_Position++;
+            _cell.Append(c);
+            _position++;
         }
         return false;
     }

@@ -31,14 +31,14 @@ public static class Localization
     private const string MobileSuffix = " Mobile";
     private const string ControllerSuffix = " Controller";
 
-    private static readonly List<string> s_Languages = new();
-    private static readonly Dictionary<string, string[]> s_Texts = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> s_LanguageIndex = new(StringComparer.Ordinal);
-    private static string? s_Language;
-    private static int s_Column = -1;
-    private static bool s_Loaded;
-    private static bool s_KeysDropped;
-    private static byte[]? s_FallbackResource;
+    private static readonly List<string> s_languages = new();
+    private static readonly Dictionary<string, string[]> s_texts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> s_languageIndex = new(StringComparer.Ordinal);
+    private static string? s_language;
+    private static int s_column = -1;
+    private static bool s_loaded;
+    private static bool s_keysDropped;
+    private static byte[]? s_fallbackResource;
 
     /// <summary>Loads the table's contents; true when it did. The game's localisation loader registers itself here.</summary>
     public static Func<bool>? loadDictionaryHandler;
@@ -62,13 +62,13 @@ public static class Localization
     public static event Action? LanguageChanged;
 
     /// <summary>The language columns, in order, as the headers named them.</summary>
-    public static IReadOnlyList<string> KnownLanguages => s_Languages;
+    public static IReadOnlyList<string> KnownLanguages => s_languages;
 
     /// <summary>Every key with its texts, one per language column.</summary>
-    public static IReadOnlyDictionary<string, string[]> Dictionary => s_Texts;
+    public static IReadOnlyDictionary<string, string[]> Dictionary => s_texts;
 
     /// <summary>True once the table has loaded (or tried to).</summary>
-    public static bool IsLoaded => s_Loaded;
+    public static bool IsLoaded => s_loaded;
 
     /// <summary>
     /// The current language. Reading it while none is set selects the stored "Language" (default
@@ -79,16 +79,16 @@ public static class Localization
     {
         get
         {
-            if (s_Language == null)
+            if (s_language == null)
                 ChangeLanguage(StoredLanguage(DefaultLanguage));
-            return s_Language ?? "";
+            return s_language ?? "";
         }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             // After an unknown name dropped the keys, any change brings them back, even to the
             // language the first lookup fell back to.
-            if (value == s_Language && !s_KeysDropped)
+            if (value == s_language && !s_keysDropped)
                 return;
             ChangeLanguage(value);
         }
@@ -105,11 +105,11 @@ public static class Localization
     {
         if (string.IsNullOrEmpty(key))
             return "";
-        if (!s_Loaded)
+        if (!s_loaded)
             Load(StoredLanguage(DefaultLanguage));
-        if (s_Languages.Count == 0)
+        if (s_languages.Count == 0)
             return key;
-        if (s_Column < 0)
+        if (s_column < 0)
             SelectColumnForLookup();
 
         if (IsTouchDevice && TryGetText(key + MobileSuffix, out var text))
@@ -124,9 +124,9 @@ public static class Localization
     {
         if (string.IsNullOrEmpty(key))
             return false;
-        if (!s_Loaded)
+        if (!s_loaded)
             Load(StoredLanguage(DefaultLanguage));
-        return s_Texts.ContainsKey(key);
+        return s_texts.ContainsKey(key);
     }
 
     /// <summary>
@@ -144,7 +144,7 @@ public static class Localization
         if (!reader.ReadRecord(header) || header.Count < 2)
             return false;
 
-        var replace = !merge || s_Language == null || s_Languages.Count == 0;
+        var replace = !merge || s_language == null || s_languages.Count == 0;
         if (replace)
             SetUpLanguages(header);
         else
@@ -152,7 +152,7 @@ public static class Localization
 
         BuildLanguageIndex();
         if (replace)
-            s_Column = s_Language != null && s_LanguageIndex.TryGetValue(s_Language, out var column) ? column : -1;
+            s_column = s_language != null && s_languageIndex.TryGetValue(s_language, out var column) ? column : -1;
 
         var row = new List<string>();
         while (reader.ReadRecord(row) && row.Count > 0)
@@ -173,14 +173,14 @@ public static class Localization
     /// <summary>Forgets everything: texts, languages, the loaded flag, every hook and setting. For tests.</summary>
     public static void Reset()
     {
-        s_Languages.Clear();
-        s_Texts.Clear();
-        s_LanguageIndex.Clear();
-        s_Language = null;
-        s_Column = -1;
-        s_Loaded = false;
-        s_KeysDropped = false;
-        s_FallbackResource = null;
+        s_languages.Clear();
+        s_texts.Clear();
+        s_languageIndex.Clear();
+        s_language = null;
+        s_column = -1;
+        s_loaded = false;
+        s_keysDropped = false;
+        s_fallbackResource = null;
         loadDictionaryHandler = null;
         LoaderFallback = null;
         TextResourceLoader = NoResource;
@@ -199,16 +199,16 @@ public static class Localization
 
     private static void ChangeLanguage(string language)
     {
-        s_KeysDropped = false;
-        s_Language = language;
-        if (s_Texts.Count == 0 && !Load(language))
+        s_keysDropped = false;
+        s_language = language;
+        if (s_texts.Count == 0 && !Load(language))
             return;
 
-        if (s_LanguageIndex.TryGetValue(language, out var column))
+        if (s_languageIndex.TryGetValue(language, out var column))
         {
             // A lookup while the files loaded may have fallen back to the first language.
-            s_Language = language;
-            s_Column = column;
+            s_language = language;
+            s_column = column;
             Preferences.Store.SetString(LanguagePreferenceKey, language);
             LanguageChanged?.Invoke();
             TextLookup.RaiseRelocalize();
@@ -217,25 +217,25 @@ public static class Localization
         {
             // The next lookup warns and falls back to the first language; the keys come back at
             // the next change, which finds the table empty and loads it again.
-            s_Texts.Clear();
-            s_Column = -1;
-            s_KeysDropped = true;
+            s_texts.Clear();
+            s_column = -1;
+            s_keysDropped = true;
         }
     }
 
     private static bool Load(string language)
     {
-        if (!s_Loaded)
+        if (!s_loaded)
         {
-            s_Loaded = true;
-            s_FallbackResource = TextResourceLoader(FallbackResourceName);
+            s_loaded = true;
+            s_fallbackResource = TextResourceLoader(FallbackResourceName);
         }
 
         if (loadDictionaryHandler != null && loadDictionaryHandler())
             return true;
         if (LoaderFallback != null && LoaderFallback())
             return true;
-        if (s_FallbackResource != null && LoadCsv(s_FallbackResource, merge: false))
+        if (s_fallbackResource != null && LoadCsv(s_fallbackResource, merge: false))
             return true;
         var named = TextResourceLoader(language);
         return named != null && LoadCsv(named, merge: false);
@@ -243,58 +243,58 @@ public static class Localization
 
     private static void SelectColumnForLookup()
     {
-        if (s_Language != null && s_LanguageIndex.TryGetValue(s_Language, out var column))
+        if (s_language != null && s_languageIndex.TryGetValue(s_language, out var column))
         {
-            s_Column = column;
+            s_column = column;
             return;
         }
-        Log.Warning("Language not found: " + s_Language);
-        s_Column = 0;
-        s_Language = s_Languages[0];
+        Log.Warning("Language not found: " + s_language);
+        s_column = 0;
+        s_language = s_languages[0];
     }
 
     private static void SetUpLanguages(List<string> header)
     {
-        s_Texts.Clear();
-        s_Languages.Clear();
+        s_texts.Clear();
+        s_languages.Clear();
         for (var i = 1; i < header.Count; i++)
-            s_Languages.Add(header[i]);
-        s_Language ??= StoredLanguage(s_Languages[0]);
+            s_languages.Add(header[i]);
+        s_language ??= StoredLanguage(s_languages[0]);
     }
 
     private static void AddLanguages(List<string> header)
     {
-        var before = s_Languages.Count;
+        var before = s_languages.Count;
         for (var i = 1; i < header.Count; i++)
         {
             var name = header[i];
-            if (IsLanguageName(name) && !s_Languages.Contains(name))
-                s_Languages.Add(name);
+            if (IsLanguageName(name) && !s_languages.Contains(name))
+                s_languages.Add(name);
         }
-        var added = s_Languages.Count - before;
+        var added = s_languages.Count - before;
         if (added == 0)
             return;
 
         // Every row has one text per language. In a new language a key starts with its first-language text.
-        foreach (var key in s_Texts.Keys.ToList())
+        foreach (var key in s_texts.Keys.ToList())
         {
-            var old = s_Texts[key];
-            var grown = new string[s_Languages.Count];
+            var old = s_texts[key];
+            var grown = new string[s_languages.Count];
             Array.Copy(old, grown, before);
             Array.Fill(grown, old[0], before, added);
-            s_Texts[key] = grown;
+            s_texts[key] = grown;
         }
     }
 
     private static void BuildLanguageIndex()
     {
-        s_LanguageIndex.Clear();
-        for (var i = 0; i < s_Languages.Count; i++)
+        s_languageIndex.Clear();
+        for (var i = 0; i < s_languages.Count; i++)
         {
-            var name = s_Languages[i];
+            var name = s_languages[i];
             if (!IsLanguageName(name))
                 continue;
-            if (!s_LanguageIndex.TryAdd(name, i))
+            if (!s_languageIndex.TryAdd(name, i))
                 Log.Warning($"[Localization] Language '{name}' already exists in the database (Index: {i})! Has Language? True Skipping.");
         }
     }
@@ -305,26 +305,26 @@ public static class Localization
         var count = Math.Min(row.Count - 1, texts.Length);
         for (var i = 0; i < count; i++)
             texts[i] = row[i + 1];
-        s_Texts[row[0]] = texts;
+        s_texts[row[0]] = texts;
     }
 
     private static void MergeRow(List<string> header, List<string> row)
     {
-        if (!s_Texts.TryGetValue(row[0], out var texts))
-            s_Texts[row[0]] = texts = EmptyTexts();
+        if (!s_texts.TryGetValue(row[0], out var texts))
+            s_texts[row[0]] = texts = EmptyTexts();
 
         // Later files must give every header column; a short row leaves the missing columns as they were.
         var count = Math.Min(header.Count, row.Count);
         for (var i = 1; i < count; i++)
         {
-            if (s_LanguageIndex.TryGetValue(header[i], out var column))
+            if (s_languageIndex.TryGetValue(header[i], out var column))
                 texts[column] = row[i];
         }
     }
 
     private static string[] EmptyTexts()
     {
-        var texts = new string[s_Languages.Count];
+        var texts = new string[s_languages.Count];
         Array.Fill(texts, "");
         return texts;
     }
@@ -333,12 +333,12 @@ public static class Localization
 
     private static bool TryGetText(string key, out string text)
     {
-        if (!s_Texts.TryGetValue(key, out var texts))
+        if (!s_texts.TryGetValue(key, out var texts))
         {
             text = "";
             return false;
         }
-        text = texts[s_Column].Length > 0 ? texts[s_Column] : texts[0];
+        text = texts[s_column].Length > 0 ? texts[s_column] : texts[0];
         return true;
     }
 }

@@ -6,15 +6,15 @@ namespace Pegwise.Engine.Text;
 /// </summary>
 public static class MessageTable
 {
-    private static readonly Dictionary<string, List<Func<object, object?, bool>>> s_Routes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Func<object, object?, bool>>> s_routes = new(StringComparer.Ordinal);
 
     /// <summary>Components of kind <typeparamref name="T"/> answer <paramref name="messageName"/> with <paramref name="handler"/>.</summary>
     public static void Register<T>(string messageName, Action<T, object?> handler) where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(messageName);
         ArgumentNullException.ThrowIfNull(handler);
-        if (!s_Routes.TryGetValue(messageName, out var routes))
-            s_Routes[messageName] = routes = new List<Func<object, object?, bool>>();
+        if (!s_routes.TryGetValue(messageName, out var routes))
+            s_routes[messageName] = routes = new List<Func<object, object?, bool>>();
         routes.Add((receiver, param) =>
         {
             if (receiver is not T typed)
@@ -26,7 +26,7 @@ public static class MessageTable
 
     /// <summary>The routes of one message name, or null when nothing handles it.</summary>
     public static IReadOnlyList<Func<object, object?, bool>>? RoutesFor(string messageName) =>
-        s_Routes.TryGetValue(messageName, out var routes) ? routes : null;
+        s_routes.TryGetValue(messageName, out var routes) ? routes : null;
 
     /// <summary>Delivers a message to one receiver; false when the receiver has no handler for it.</summary>
     public static bool Deliver(object receiver, string messageName, object? param)

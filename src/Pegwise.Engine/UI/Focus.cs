@@ -74,9 +74,9 @@ public static class Focus
     /// <summary>Controls whose centres lie closer than this in height share a row of the reading order.</summary>
     public const float ROW_TOLERANCE = 40f;
 
-    private static readonly List<Component> s_Found = new();
-    private static readonly List<Component> s_Candidates = new();
-    private static readonly List<Component> s_Row = new();
+    private static readonly List<Component> s_found = new();
+    private static readonly List<Component> s_candidates = new();
+    private static readonly List<Component> s_row = new();
 
     static Focus() => GameLoop.ResetDone += () =>
     {
@@ -108,21 +108,21 @@ public static class Focus
     /// <summary>The reachable focusable controls below the enabled event cameras, in reading order (top rows first, left to right).</summary>
     public static List<Component> Candidates()
     {
-        s_Candidates.Clear();
+        s_candidates.Clear();
         foreach (var camera in EventCamera.AllEnabled)
         {
             if (!camera.IsActiveAndEnabled)
                 continue;
-            camera.GameObject.GetComponentsInChildren(false, s_Found);
-            foreach (var c in s_Found)
+            camera.GameObject.GetComponentsInChildren(false, s_found);
+            foreach (var c in s_found)
             {
                 if (c is IFocusable && IsReachable(c, camera))
-                    s_Candidates.Add(c);
+                    s_candidates.Add(c);
             }
-            s_Found.Clear();
+            s_found.Clear();
         }
-        SortReadingOrder(s_Candidates);
-        return s_Candidates;
+        SortReadingOrder(s_candidates);
+        return s_candidates;
     }
 
     /// <summary>Sorts controls into reading order by their centres.</summary>
@@ -136,15 +136,15 @@ public static class Focus
             var end = start + 1;
             while (end < controls.Count && top - CentreOf(controls[end]).Y <= ROW_TOLERANCE)
                 end++;
-            s_Row.Clear();
+            s_row.Clear();
             for (var i = start; i < end; i++)
-                s_Row.Add(controls[i]);
-            s_Row.Sort(static (a, b) => CentreOf(a).X.CompareTo(CentreOf(b).X));
+                s_row.Add(controls[i]);
+            s_row.Sort(static (a, b) => CentreOf(a).X.CompareTo(CentreOf(b).X));
             for (var i = start; i < end; i++)
-                controls[i] = s_Row[i - start];
+                controls[i] = s_row[i - start];
             start = end;
         }
-        s_Row.Clear();
+        s_row.Clear();
     }
 
     /// <summary>The next (or, <paramref name="backwards"/>, the previous) control in reading order, wrapping round.</summary>

@@ -19,10 +19,10 @@ public sealed class FocusNavigator : Component
         (Key.Right, Key.PadRight, FocusKey.Right, FocusDirection.Right),
     ];
 
-    private readonly List<FocusDefault> m_Defaults = new();
-    private readonly HashSet<FocusDefault> m_SeenDefaults = new();
-    private readonly HashSet<FocusDefault> m_ReachableDefaults = new();
-    private FocusRing? m_Ring;
+    private readonly List<FocusDefault> _defaults = new();
+    private readonly HashSet<FocusDefault> _seenDefaults = new();
+    private readonly HashSet<FocusDefault> _reachableDefaults = new();
+    private FocusRing? _ring;
 
     protected override void Update()
     {
@@ -30,10 +30,10 @@ public sealed class FocusNavigator : Component
         var revealing = visible && !Focus.RingVisible;
         Focus.RingVisible = visible;
         var camera = GetComponent<EventCamera>();
-        m_Ring ??= new FocusRing();
+        _ring ??= new FocusRing();
         if (camera is null || !camera.IsActiveAndEnabled)
         {
-            m_Ring.Hide();
+            _ring.Hide();
             return;
         }
 
@@ -47,36 +47,36 @@ public sealed class FocusNavigator : Component
 
         var current = Focus.Current;
         if (visible && current is not null && Focus.IsReachable(current, camera))
-            m_Ring.Show(current);
+            _ring.Show(current);
         else
-            m_Ring.Hide();
+            _ring.Hide();
     }
 
-    protected override void OnDisable() => m_Ring?.Hide();
+    protected override void OnDisable() => _ring?.Hide();
 
-    protected override void OnDestroy() => m_Ring?.Destroy();
+    protected override void OnDestroy() => _ring?.Destroy();
 
     /// <summary>Starts the focus on the main answer of what just opened, or the first control when there is none.</summary>
     private void FollowDefaults(EventCamera camera)
     {
-        camera.GameObject.GetComponentsInChildren(false, m_Defaults);
-        m_ReachableDefaults.Clear();
+        camera.GameObject.GetComponentsInChildren(false, _defaults);
+        _reachableDefaults.Clear();
         FocusDefault? best = null;
         FocusDefault? newcomer = null;
-        foreach (var d in m_Defaults)
+        foreach (var d in _defaults)
         {
             var focusable = FocusableOn(d.GameObject);
             if (focusable is null || !Focus.IsReachable(focusable, camera))
                 continue;
-            m_ReachableDefaults.Add(d);
+            _reachableDefaults.Add(d);
             if (best is null || d.Priority > best.Priority)
                 best = d;
-            if (!m_SeenDefaults.Contains(d) && (newcomer is null || d.Priority > newcomer.Priority))
+            if (!_seenDefaults.Contains(d) && (newcomer is null || d.Priority > newcomer.Priority))
                 newcomer = d;
         }
-        m_Defaults.Clear();
-        m_SeenDefaults.Clear();
-        m_SeenDefaults.UnionWith(m_ReachableDefaults);
+        _defaults.Clear();
+        _seenDefaults.Clear();
+        _seenDefaults.UnionWith(_reachableDefaults);
 
         var current = Focus.Current;
         if (current is not null && !Focus.IsReachable(current, camera))
@@ -171,9 +171,9 @@ internal sealed class FocusRing
     private static readonly Color4 LIGHT = new(1f, 0.93f, 0.45f, 1f);
     private static readonly Color4 HELD = new(0.45f, 1f, 0.5f, 1f);
 
-    private GameObject? m_Root;
-    private readonly Sprite[] m_Outer = new Sprite[4];
-    private readonly Sprite[] m_Inner = new Sprite[4];
+    private GameObject? _root;
+    private readonly Sprite[] _outer = new Sprite[4];
+    private readonly Sprite[] _inner = new Sprite[4];
 
     public void Show(Component control)
     {
@@ -183,7 +183,7 @@ internal sealed class FocusRing
             Hide();
             return;
         }
-        var root = m_Root.Alive() ?? Build();
+        var root = _root.Alive() ?? Build();
         if (!ReferenceEquals(root.Parent, host))
             root.SetParent(host);
         root.LocalPosition = new Vector3(rect.Center, 0f);
@@ -194,24 +194,24 @@ internal sealed class FocusRing
         var inner = held ? INNER + 3f : INNER;
         var innerSize = new Vector2(rect.Width + 2 * GAP + 2 * inner, rect.Height + 2 * GAP + 2 * inner);
         var outerSize = innerSize + new Vector2(2 * outer, 2 * outer);
-        Frame(m_Inner, innerSize, inner);
-        Frame(m_Outer, outerSize, outer);
-        foreach (var s in m_Inner)
+        Frame(_inner, innerSize, inner);
+        Frame(_outer, outerSize, outer);
+        foreach (var s in _inner)
             s.Color = held ? HELD : LIGHT;
         root.SetActive(true);
     }
 
     public void Hide()
     {
-        if (m_Root.Alive() is { } root && root.ActiveSelf)
+        if (_root.Alive() is { } root && root.ActiveSelf)
             root.SetActive(false);
     }
 
     public void Destroy()
     {
-        if (m_Root.Alive() is { } root)
+        if (_root.Alive() is { } root)
             EngineObject.Destroy(root);
-        m_Root = null;
+        _root = null;
     }
 
     private GameObject Build()
@@ -219,10 +219,10 @@ internal sealed class FocusRing
         var root = new GameObject("FocusRing");
         for (var i = 0; i < 4; i++)
         {
-            m_Outer[i] = Bar(root, "Outer" + i, DARK, DEPTH);
-            m_Inner[i] = Bar(root, "Inner" + i, LIGHT, DEPTH + 1);
+            _outer[i] = Bar(root, "Outer" + i, DARK, DEPTH);
+            _inner[i] = Bar(root, "Inner" + i, LIGHT, DEPTH + 1);
         }
-        m_Root = root;
+        _root = root;
         return root;
     }
 

@@ -16,8 +16,8 @@ public sealed class ParticleEffect : Component
         public float Life;
     }
 
-    private static int s_Seeds;
-    private XorShift _random = new(Interlocked.Increment(ref s_Seeds));
+    private static int s_seeds;
+    private XorShift _random = new(Interlocked.Increment(ref s_seeds));
     private Particle[] _particles = [];
     private int _count;
     private float _elapsed;

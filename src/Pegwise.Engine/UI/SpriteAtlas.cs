@@ -6,10 +6,10 @@ namespace Pegwise.Engine.UI;
 /// </summary>
 public static class SpriteAtlas
 {
-    private static readonly List<SpriteImage> s_Images = new();
-    private static readonly Dictionary<string, int> s_Ids = new(StringComparer.Ordinal);
+    private static readonly List<SpriteImage> s_images = new();
+    private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
 
-    public static IReadOnlyList<SpriteImage> All => s_Images;
+    public static IReadOnlyList<SpriteImage> All => s_images;
 
     /// <summary>Changes whenever a sprite is registered or the atlas is cleared.</summary>
     public static int Version { get; private set; }
@@ -19,28 +19,28 @@ public static class SpriteAtlas
     {
         ArgumentNullException.ThrowIfNull(image);
         Version++;
-        if (s_Ids.TryGetValue(image.Name, out var id))
+        if (s_ids.TryGetValue(image.Name, out var id))
         {
-            s_Images[id] = image;
+            s_images[id] = image;
             return id;
         }
-        id = s_Images.Count;
-        s_Images.Add(image);
-        s_Ids[image.Name] = id;
+        id = s_images.Count;
+        s_images.Add(image);
+        s_ids[image.Name] = id;
         return id;
     }
 
     /// <summary>The id of a sprite name, or -1 when none is registered.</summary>
-    public static int IdOf(string? name) => name is not null && s_Ids.TryGetValue(name, out var id) ? id : -1;
+    public static int IdOf(string? name) => name is not null && s_ids.TryGetValue(name, out var id) ? id : -1;
 
-    public static SpriteImage? Get(string? name) => IdOf(name) is var id and >= 0 ? s_Images[id] : null;
+    public static SpriteImage? Get(string? name) => IdOf(name) is var id and >= 0 ? s_images[id] : null;
 
-    public static SpriteImage? Get(int id) => id >= 0 && id < s_Images.Count ? s_Images[id] : null;
+    public static SpriteImage? Get(int id) => id >= 0 && id < s_images.Count ? s_images[id] : null;
 
     public static void Clear()
     {
-        s_Images.Clear();
-        s_Ids.Clear();
+        s_images.Clear();
+        s_ids.Clear();
         Version++;
     }
 }

@@ -13,14 +13,14 @@ public interface ITextMeasurer
 /// <summary>The text measurer in use by every label.</summary>
 public static class TextMeasure
 {
-    private static ITextMeasurer s_Measurer = new ApproximateTextMeasurer();
+    private static ITextMeasurer s_measurer = new ApproximateTextMeasurer();
 
     public static ITextMeasurer Measurer
     {
-        get => s_Measurer;
+        get => s_measurer;
         set
         {
-            s_Measurer = value ?? new ApproximateTextMeasurer();
+            s_measurer = value ?? new ApproximateTextMeasurer();
             Version++;
         }
     }

@@ -9,12 +9,12 @@ namespace Pegwise.Engine.UI;
 /// </summary>
 public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable, IPointerHand
 {
-    private static readonly List<Toggle> s_Enabled = new();
+    private static readonly List<Toggle> s_enabled = new();
     private bool _value;
     private bool _hovered;
     private Vector3 _restScale;
 
-    static Toggle() => GameLoop.ResetDone += s_Enabled.Clear;
+    static Toggle() => GameLoop.ResetDone += s_enabled.Clear;
 
     /// <summary>The toggle whose change is being reported right now.</summary>
     public static Toggle? Current { get; private set; }
@@ -73,7 +73,7 @@ public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable
         _value = value;
         if (value && Group != 0)
         {
-            foreach (var other in s_Enabled.ToArray())
+            foreach (var other in s_enabled.ToArray())
             {
                 if (!ReferenceEquals(other, this) && other.Group == Group && !other.IsDestroyed)
                     other.Set(false, notify);
@@ -105,11 +105,11 @@ public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable
 
     protected override void Awake() => UpdateCheckmark();
 
-    protected override void OnEnable() => s_Enabled.Add(this);
+    protected override void OnEnable() => s_enabled.Add(this);
 
     protected override void OnDisable()
     {
-        s_Enabled.Remove(this);
+        s_enabled.Remove(this);
         if (_hovered)
             ((IHoverHandler)this).OnHover(false);
     }

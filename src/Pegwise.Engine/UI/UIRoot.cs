@@ -12,7 +12,7 @@ public sealed class UIRoot : Component
     public const int VIRTUAL_WIDTH = 1080;
     public const int VIRTUAL_HEIGHT = 1920;
 
-    private static readonly List<UIRoot> s_Active = new();
+    private static readonly List<UIRoot> s_active = new();
     private readonly List<Label> _labels = new();
     private Action? _relocalize;
 
@@ -20,16 +20,16 @@ public sealed class UIRoot : Component
 
     private static void ForgetAll()
     {
-        foreach (var root in s_Active)
+        foreach (var root in s_active)
         {
             if (root._relocalize is not null)
                 TextLookup.Relocalize -= root._relocalize;
         }
-        s_Active.Clear();
+        s_active.Clear();
     }
 
     /// <summary>The UI roots enabled on active objects, in the order they were enabled.</summary>
-    public static IReadOnlyList<UIRoot> ActiveRoots => s_Active;
+    public static IReadOnlyList<UIRoot> ActiveRoots => s_active;
 
     private Camera? _foundCamera;
     private int _searchedFrame = -1;
@@ -115,14 +115,14 @@ public sealed class UIRoot : Component
 
     protected override void OnEnable()
     {
-        s_Active.Add(this);
+        s_active.Add(this);
         _relocalize ??= RelocalizeLabels;
         TextLookup.Relocalize += _relocalize;
     }
 
     protected override void OnDisable()
     {
-        s_Active.Remove(this);
+        s_active.Remove(this);
         if (_relocalize is not null)
             TextLookup.Relocalize -= _relocalize;
     }

@@ -74,7 +74,7 @@ public sealed class MonkeyRunner : IDisposable
     private int m_Gestures;
     private string m_Gesture = "boot";
     private ulong m_Trace = 14695981039346656037UL;
-    private bool m_Disposed;
+    private bool _disposed;
 
     /// <summary>
     /// Starts watching the log: lines go on to <paramref name="forwardLog"/> (dropped when null, so a long
@@ -200,9 +200,9 @@ public sealed class MonkeyRunner : IDisposable
 
     public void Dispose()
     {
-        if (m_Disposed)
+        if (_disposed)
             return;
-        m_Disposed = true;
+        _disposed = true;
         HintSearch.sSearchOnCaller = false;
         Log.ExceptionLogged -= OnExceptionLogged;
         if (ReferenceEquals(Log.Sink, m_Log))
