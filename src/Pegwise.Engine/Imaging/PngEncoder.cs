@@ -11,7 +11,7 @@ namespace Pegwise.Engine.Imaging;
 /// </summary>
 public static class PngEncoder
 {
-    private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] s_signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -27,7 +27,7 @@ public static class PngEncoder
         if (rgba.Length != (long)width * height * 4)
             throw new ArgumentException($"An image of {width}x{height} needs {(long)width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
 
-        output.Write(Signature);
+        output.Write(s_signature);
 
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);

@@ -35,7 +35,7 @@ public sealed class GamepadFeed
 
     public const float RELEASE_ZONE = 0.35f;
 
-    private static readonly Key[] BUTTONS = Enum.GetValues<Key>().Where(Input.IsPadKey).ToArray();
+    private static readonly Key[] s_buttons = Enum.GetValues<Key>().Where(Input.IsPadKey).ToArray();
 
     private GamepadState _previous;
     private bool _stickUp;
@@ -58,7 +58,7 @@ public sealed class GamepadFeed
         merged.Set(Key.PadDown, state[Key.PadDown] || _stickDown);
         merged.Set(Key.PadLeft, state[Key.PadLeft] || _stickLeft);
         merged.Set(Key.PadRight, state[Key.PadRight] || _stickRight);
-        foreach (var button in BUTTONS)
+        foreach (var button in s_buttons)
         {
             var down = merged[button];
             if (down == _previous[button])

@@ -24,20 +24,20 @@ public static class Input
         public readonly float Scroll = scroll;
     }
 
-    private static readonly int KEY_COUNT = Enum.GetValues<Key>().Length;
+    private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
 
     /// <summary>How long a key is held before it repeats, and then the time between repeats (unscaled seconds).</summary>
     public const double REPEAT_DELAY = 0.4;
 
     public const double REPEAT_INTERVAL = 0.11;
 
-    private static readonly bool[] s_held = new bool[KEY_COUNT];
-    private static readonly bool[] s_pendingDown = new bool[KEY_COUNT];
-    private static readonly bool[] s_pendingUp = new bool[KEY_COUNT];
-    private static readonly bool[] s_down = new bool[KEY_COUNT];
-    private static readonly bool[] s_up = new bool[KEY_COUNT];
-    private static readonly bool[] s_repeat = new bool[KEY_COUNT];
-    private static readonly double[] s_nextRepeat = new double[KEY_COUNT];
+    private static readonly bool[] s_held = new bool[s_keyCount];
+    private static readonly bool[] s_pendingDown = new bool[s_keyCount];
+    private static readonly bool[] s_pendingUp = new bool[s_keyCount];
+    private static readonly bool[] s_down = new bool[s_keyCount];
+    private static readonly bool[] s_up = new bool[s_keyCount];
+    private static readonly bool[] s_repeat = new bool[s_keyCount];
+    private static readonly double[] s_nextRepeat = new double[s_keyCount];
     private static readonly List<PointerEvent> s_pointer = new();
     private static readonly List<PointerEvent> s_dispatching = new();
 
@@ -124,7 +124,7 @@ public static class Input
     internal static void BeginFrame()
     {
         var now = Time.UnscaledTimeExact;
-        for (var i = 0; i < KEY_COUNT; i++)
+        for (var i = 0; i < s_keyCount; i++)
         {
             s_repeat[i] = s_held[i] && !s_pendingDown[i] && now >= s_nextRepeat[i];
             if (s_repeat[i])

@@ -11,7 +11,7 @@ namespace Pegwise.Engine.UI;
 /// </summary>
 public sealed class FocusNavigator : Component
 {
-    private static readonly (Key Key, Key Pad, FocusKey Focus, FocusDirection Direction)[] DIRECTIONS =
+    private static readonly (Key Key, Key Pad, FocusKey Focus, FocusDirection Direction)[] s_directions =
     [
         (Key.Up, Key.PadUp, FocusKey.Up, FocusDirection.Up),
         (Key.Down, Key.PadDown, FocusKey.Down, FocusDirection.Down),
@@ -108,7 +108,7 @@ public sealed class FocusNavigator : Component
             Focus.Set(Focus.Next(Focus.Candidates(), current, Input.GetKey(Key.Shift)));
             return;
         }
-        foreach (var (key, pad, focusKey, direction) in DIRECTIONS)
+        foreach (var (key, pad, focusKey, direction) in s_directions)
         {
             // Shift with an arrow is the board's move; the gamepad has no Shift.
             var pressed = (Input.GetKeyRepeat(key) && !Input.GetKey(Key.Shift)) || Input.GetKeyRepeat(pad);
@@ -167,9 +167,9 @@ internal sealed class FocusRing
     public const float OUTER = 8f;
     public const float INNER = 8f;
 
-    private static readonly Color4 DARK = new(0.07f, 0.04f, 0.02f, 1f);
-    private static readonly Color4 LIGHT = new(1f, 0.93f, 0.45f, 1f);
-    private static readonly Color4 HELD = new(0.45f, 1f, 0.5f, 1f);
+    private static readonly Color4 s_dark = new(0.07f, 0.04f, 0.02f, 1f);
+    private static readonly Color4 s_light = new(1f, 0.93f, 0.45f, 1f);
+    private static readonly Color4 s_held = new(0.45f, 1f, 0.5f, 1f);
 
     private GameObject? _root;
     private readonly Sprite[] _outer = new Sprite[4];
@@ -197,7 +197,7 @@ internal sealed class FocusRing
         Frame(_inner, innerSize, inner);
         Frame(_outer, outerSize, outer);
         foreach (var s in _inner)
-            s.Color = held ? HELD : LIGHT;
+            s.Color = held ? s_held : s_light;
         root.SetActive(true);
     }
 
@@ -219,8 +219,8 @@ internal sealed class FocusRing
         var root = new GameObject("FocusRing");
         for (var i = 0; i < 4; i++)
         {
-            _outer[i] = Bar(root, "Outer" + i, DARK, DEPTH);
-            _inner[i] = Bar(root, "Inner" + i, LIGHT, DEPTH + 1);
+            _outer[i] = Bar(root, "Outer" + i, s_dark, DEPTH);
+            _inner[i] = Bar(root, "Inner" + i, s_light, DEPTH + 1);
         }
         _root = root;
         return root;
