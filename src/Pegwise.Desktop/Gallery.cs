@@ -41,7 +41,7 @@ internal sealed class Gallery
     private const int FIRST_LEVEL_WITHOUT_TUTORIAL = 6;
 
     private readonly DesktopHost m_Host;
-    private readonly string _folder;
+    private readonly string m_Folder;
     private readonly List<string> m_Overflows = new();
     private string m_Language = "";
     private int m_Shots;
@@ -49,7 +49,7 @@ internal sealed class Gallery
     private Gallery(DesktopHost host, string folder)
     {
         m_Host = host;
-        _folder = folder;
+        m_Folder = folder;
     }
 
     public static Option<string?> CreateOption() => new("--gallery")
@@ -94,7 +94,7 @@ internal sealed class Gallery
             Console.Error.WriteLine($"Gallery failed ({gallery.m_Language}): {failure.Message}");
             return EXIT_FAILED;
         }
-        Console.WriteLine($"Gallery: {gallery.m_Shots} screenshots in {gallery._folder}.");
+        Console.WriteLine($"Gallery: {gallery.m_Shots} screenshots in {gallery.m_Folder}.");
         if (gallery.m_Overflows.Count == 0)
         {
             Console.WriteLine("Every label fits its box.");
@@ -300,7 +300,7 @@ internal sealed class Gallery
     private void Shot(string name)
     {
         CheckLabels(name);
-        var path = Path.Combine(_folder, m_Language, name + ".png");
+        var path = Path.Combine(m_Folder, m_Language, name + ".png");
         m_Host.Frame(STEP, path);
         if (!File.Exists(path))
             throw new GalleryFailure("the screenshot was not saved: " + path);

@@ -19,9 +19,9 @@ internal sealed class SaveFailureNotice
     private const double SHOWN_SECONDS = 8;
     private const double FADE_SECONDS = 0.5;
 
-    private readonly Stopwatch _clock = new();
+    private readonly Stopwatch m_Clock = new();
     private bool m_Raised;
-    private string? _text;
+    private string? m_Text;
     private List<string> m_Lines = [];
     private (float Width, float Size) m_LinesFor;
 
@@ -43,12 +43,12 @@ internal sealed class SaveFailureNotice
     {
         if (!m_Raised)
             return;
-        if (!_clock.IsRunning)
+        if (!m_Clock.IsRunning)
         {
-            _clock.Start();
-            _text = Localization.Get(TEXT_KEY);
+            m_Clock.Start();
+            m_Text = Localization.Get(TEXT_KEY);
         }
-        var left = SHOWN_SECONDS - _clock.Elapsed.TotalSeconds;
+        var left = SHOWN_SECONDS - m_Clock.Elapsed.TotalSeconds;
         if (left <= 0)
             return;
         var alpha = (float)Math.Clamp(left / FADE_SECONDS, 0, 1);
@@ -58,7 +58,7 @@ internal sealed class SaveFailureNotice
         var boxWidth = Math.Min(width - 2 * padding, size * 28);
         if (m_LinesFor != (boxWidth, size))
         {
-            m_Lines = Wrap(fonts, _text!, size, boxWidth - 2 * padding);
+            m_Lines = Wrap(fonts, m_Text!, size, boxWidth - 2 * padding);
             m_LinesFor = (boxWidth, size);
         }
         var lines = m_Lines;

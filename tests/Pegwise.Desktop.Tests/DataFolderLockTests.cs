@@ -2,20 +2,20 @@ namespace Pegwise.Desktop.Tests;
 
 public sealed class DataFolderLockTests : IDisposable
 {
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("pegwise-lock-");
+    private readonly DirectoryInfo m_Folder = Directory.CreateTempSubdirectory("pegwise-lock-");
 
-    public void Dispose() => _folder.Delete(true);
+    public void Dispose() => m_Folder.Delete(true);
 
     [Fact]
     public void OnlyOneHolderAtATimeAndTheLockIsFreeAgainOnceLetGo()
     {
-        Assert.True(DataFolderLock.TryAcquire(_folder.FullName, out var first));
+        Assert.True(DataFolderLock.TryAcquire(m_Folder.FullName, out var first));
         Assert.NotNull(first);
-        Assert.False(DataFolderLock.TryAcquire(_folder.FullName, out var second));
+        Assert.False(DataFolderLock.TryAcquire(m_Folder.FullName, out var second));
         Assert.Null(second);
 
         first!.Dispose();
-        Assert.True(DataFolderLock.TryAcquire(_folder.FullName, out var third));
+        Assert.True(DataFolderLock.TryAcquire(m_Folder.FullName, out var third));
         third!.Dispose();
     }
 }

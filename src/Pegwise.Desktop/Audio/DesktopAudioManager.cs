@@ -24,7 +24,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
     }
 
     private readonly IAudioBackend m_Backend;
-    private readonly Func<double> _clock;
+    private readonly Func<double> m_Clock;
     private readonly Dictionary<string, int> m_Sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> m_Music = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_ReportedUnknown = new(StringComparer.Ordinal);
@@ -43,7 +43,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
     public DesktopAudioManager(IAudioBackend backend, Func<double> clock)
     {
         m_Backend = backend;
-        _clock = clock;
+        m_Clock = clock;
     }
 
     public bool SoundMuted
@@ -96,7 +96,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
         if (m_SoundMuted || !TryGetSound(id, out var sound))
             return;
         if (delay > 0)
-            m_Pending.Add(new Pending(id, false, volume, 0f, _clock() + delay));
+            m_Pending.Add(new Pending(id, false, volume, 0f, m_Clock() + delay));
         else
             StartSound(sound, volume);
     }
@@ -107,7 +107,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
             return;
         m_Pending.RemoveAll(p => p.IsMusic);
         if (delay > 0)
-            m_Pending.Add(new Pending(id, true, volume, startTime, _clock() + delay));
+            m_Pending.Add(new Pending(id, true, volume, startTime, m_Clock() + delay));
         else
             StartMusic(id, music, volume, startTime);
     }
@@ -124,7 +124,7 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
     {
         if (m_Pending.Count > 0)
         {
-            var now = _clock();
+            var now = m_Clock();
             for (var i = 0; i < m_Pending.Count; i++)
             {
                 var pending = m_Pending[i];

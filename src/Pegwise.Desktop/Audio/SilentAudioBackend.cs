@@ -8,14 +8,14 @@ namespace Pegwise.Desktop.Audio;
 /// </summary>
 internal sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly Func<double> _clock;
+    private readonly Func<double> m_Clock;
     private readonly List<double> m_Lengths = new();
     private readonly List<double> m_EndsAt = new();
 
     /// <param name="clock">Seconds of the clock that delays and lengths are measured on.</param>
     public SilentAudioBackend(Func<double> clock)
     {
-        _clock = clock;
+        m_Clock = clock;
     }
 
     public int LoadSound(AudioClipData clip) => Add(clip.DurationSeconds);
@@ -29,11 +29,11 @@ internal sealed class SilentAudioBackend : IAudioBackend
         return m_Lengths.Count - 1;
     }
 
-    public void PlaySound(int sound, float volume) => m_EndsAt[sound] = _clock() + m_Lengths[sound];
+    public void PlaySound(int sound, float volume) => m_EndsAt[sound] = m_Clock() + m_Lengths[sound];
 
     public void StopSound(int sound) => m_EndsAt[sound] = double.NegativeInfinity;
 
-    public bool IsSoundPlaying(int sound) => _clock() < m_EndsAt[sound];
+    public bool IsSoundPlaying(int sound) => m_Clock() < m_EndsAt[sound];
 
     public void PlayMusic(int music, float volume, float startSeconds) => m_EndsAt[music] = double.PositiveInfinity;
 
@@ -43,7 +43,7 @@ internal sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
-    public bool IsMusicPlaying(int music) => m_EndsAt[music] > _clock();
+    public bool IsMusicPlaying(int music) => m_EndsAt[music] > m_Clock();
 
     public void Update(int music)
     {

@@ -29,7 +29,7 @@ internal sealed class InputBridge
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
     ];
 
-    private readonly List<(bool Down, Vector2 Position)> _buttons = new();
+    private readonly List<(bool Down, Vector2 Position)> m_Buttons = new();
     private readonly List<KeyboardKey> m_Pressed = new();
     private Vector2 m_LastMouse = new(float.NaN);
     private bool m_Held;
@@ -41,8 +41,8 @@ internal sealed class InputBridge
     public void Poll(UIRoot? root)
     {
         CollectKeys();
-        _buttons.Clear();
-        MouseButtonQueue.Drain(_buttons);
+        m_Buttons.Clear();
+        MouseButtonQueue.Drain(m_Buttons);
         if (root == null)
             return;
 
@@ -52,7 +52,7 @@ internal sealed class InputBridge
         if (MouseButtonQueue.Installed)
         {
             // Each event where it happened, then the pointer where it is now.
-            foreach (var (down, at) in _buttons)
+            foreach (var (down, at) in m_Buttons)
             {
                 if (at != m_LastMouse)
                     Input.PointerMove(root.ScreenToUI(at));

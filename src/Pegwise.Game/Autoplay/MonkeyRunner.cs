@@ -74,7 +74,7 @@ public sealed class MonkeyRunner : IDisposable
     private int m_Gestures;
     private string m_Gesture = "boot";
     private ulong m_Trace = 14695981039346656037UL;
-    private bool _disposed;
+    private bool m_Disposed;
 
     /// <summary>
     /// Starts watching the log: lines go on to <paramref name="forwardLog"/> (dropped when null, so a long
@@ -200,9 +200,9 @@ public sealed class MonkeyRunner : IDisposable
 
     public void Dispose()
     {
-        if (_disposed)
+        if (m_Disposed)
             return;
-        _disposed = true;
+        m_Disposed = true;
         HintSearch.sSearchOnCaller = false;
         Log.ExceptionLogged -= OnExceptionLogged;
         if (ReferenceEquals(Log.Sink, m_Log))

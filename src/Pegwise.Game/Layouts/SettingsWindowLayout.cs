@@ -71,7 +71,7 @@ internal static class SettingsWindowLayout
         slider.m_Fill = fill;
         slider.m_Knob = knob.GameObject;
         slider.m_ValueLabel = value;
-        slider._length = VOLUME_TRACK_LENGTH;
+        slider.m_Length = VOLUME_TRACK_LENGTH;
         slider.Changed += onChanged;
         AddIconButton(row, name + "Down", "icon_minus", -ROW_WIDTH * 0.5f + 50f, 0f, 3, slider.StepDown, size: 84f);
         AddIconButton(row, name + "Up", "icon_plus", trackX + VOLUME_TRACK_LENGTH * 0.5f + 75f, 0f, 3, slider.StepUp, size: 84f);

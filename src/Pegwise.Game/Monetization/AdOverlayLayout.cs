@@ -34,20 +34,20 @@ internal static class AdOverlayLayout
         var go = new GameObject(name);
         go.SetParent(FindParent());
         go.AddComponent<Panel>().Depth = PANEL_DEPTH;
-        s_roots.RemoveAll(root => !EngineObject.IsAlive(root));
-        s_roots.Add(go);
+        s_Roots.RemoveAll(root => !EngineObject.IsAlive(root));
+        s_Roots.Add(go);
         return go;
     }
 
-    private static readonly List<GameObject> s_roots = new();
+    private static readonly List<GameObject> s_Roots = new();
 
     /// <summary>An advertisement or a form is up: the game beneath answers no key until it is gone.</summary>
     public static bool AnyShowing
     {
         get
         {
-            s_roots.RemoveAll(root => !EngineObject.IsAlive(root));
-            return s_roots.Count > 0;
+            s_Roots.RemoveAll(root => !EngineObject.IsAlive(root));
+            return s_Roots.Count > 0;
         }
     }
 

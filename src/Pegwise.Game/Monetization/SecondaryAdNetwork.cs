@@ -59,7 +59,7 @@ public static class SecondaryAdNetwork
 {
     internal const string NETWORK_NAME = "Secondary network";
 
-    private static readonly HashSet<string> s_loaded = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_Loaded = new(StringComparer.Ordinal);
     private static InterstitialOverlay? s_Showing;
 
     public static bool IsInitialized { get; private set; }
@@ -112,7 +112,7 @@ public static class SecondaryAdNetwork
                 listener.OnAdFailedToLoad(placementId, SecondaryLoadError.NoFill, "No ad is available for this placement.");
                 return;
             }
-            s_loaded.Add(placementId);
+            s_Loaded.Add(placementId);
             listener.OnAdLoaded(placementId);
         }, AdStandInSettings.Current.SecondaryLoadSeconds);
     }
@@ -131,7 +131,7 @@ public static class SecondaryAdNetwork
             MainThreadDispatch.Post(() => listener.OnShowFailure(placementId, SecondaryShowError.AlreadyShowing, "An ad is already showing."));
             return;
         }
-        if (!s_loaded.Remove(placementId))
+        if (!s_Loaded.Remove(placementId))
         {
             MainThreadDispatch.Post(() => listener.OnShowFailure(placementId, SecondaryShowError.NotReady, "The placement has no ad loaded."));
             return;
@@ -159,7 +159,7 @@ public static class SecondaryAdNetwork
 
     internal static void Reset()
     {
-        s_loaded.Clear();
+        s_Loaded.Clear();
         s_Showing = null;
         IsInitialized = false;
         TestMode = false;

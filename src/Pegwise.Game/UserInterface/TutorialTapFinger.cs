@@ -1,13 +1,13 @@
 using System.Numerics;
 using Pegwise.Engine;
 
-/// <summary>A hint finger that taps once or twice, over and over, at <see cref="_position"/>.</summary>
+/// <summary>A hint finger that taps once or twice, over and over, at <see cref="m_Position"/>.</summary>
 public class TutorialTapFinger : Component
 {
     public bool m_DoubleTap;
     public TweenScale? m_SingleTapTween;
     public TweenScale? m_DoubleTapTween;
-    public Vector3 _position;
+    public Vector3 m_Position;
     public Sprite? m_FingerSprite;
 
     protected override void Awake()
@@ -23,7 +23,7 @@ public class TutorialTapFinger : Component
 
     public void Play()
     {
-        GameObject.LocalPosition = _position;
+        GameObject.LocalPosition = m_Position;
         Tweener.Restart(m_DoubleTap ? m_DoubleTapTween : m_SingleTapTween);
     }
 

@@ -15,7 +15,7 @@ public class VolumeSlider : Component, IPressHandler, IDragHandler
     public Label m_ValueLabel = null!;
 
     /// <summary>Length of the track in the slider's own units; the knob travels from -half to +half.</summary>
-    public float _length = 400f;
+    public float m_Length = 400f;
 
     public int m_Step = GameSettings.VOLUME_STEP;
 
@@ -44,7 +44,7 @@ public class VolumeSlider : Component, IPressHandler, IDragHandler
     private void FollowPointer()
     {
         var local = GameObject.InverseTransformPoint(new Vector3(Input.PointerPosition, 0f));
-        Apply((int)MathF.Round((local.X / _length + 0.5f) * 100f, MidpointRounding.AwayFromZero), notify: true);
+        Apply((int)MathF.Round((local.X / m_Length + 0.5f) * 100f, MidpointRounding.AwayFromZero), notify: true);
     }
 
     private void Apply(int iPercent, bool notify)
@@ -53,7 +53,7 @@ public class VolumeSlider : Component, IPressHandler, IDragHandler
         var changed = stepped != m_Percent;
         m_Percent = stepped;
         m_Fill.FillAmount = stepped / 100f;
-        m_Knob.LocalPosition = new Vector3((stepped / 100f - 0.5f) * _length, 0f, 0f);
+        m_Knob.LocalPosition = new Vector3((stepped / 100f - 0.5f) * m_Length, 0f, 0f);
         m_ValueLabel.Text = stepped.ToString(CultureInfo.InvariantCulture) + " %";
         if (notify && changed)
             Changed?.Invoke();

@@ -25,12 +25,12 @@ public sealed class TutorialAndPopUpTests : BoardTestBase
         Play(PIN_5_OPEN);
         Assert.True(Tutorials.m_Container_Tutorial!.ActiveSelf);
         Assert.Equal(Localization.Get("Tut_ActivateButton"), Tutorials.m_Label_TutorialText!.Text);
-        Assert.Equal(new Vector3(133f, 57f, 0f), TapFinger._position);
+        Assert.Equal(new Vector3(133f, 57f, 0f), TapFinger.m_Position);
         Assert.Same(PinAt(5).GameObject, UnderFinger(TapFinger));
 
         Host.Click(PinPoint(5));
         Host.StepFrames(1);
-        Assert.Equal(new Vector3(-237f, 380f, 0f), TapFinger._position);
+        Assert.Equal(new Vector3(-237f, 380f, 0f), TapFinger.m_Position);
         Assert.Equal(-22.5f, TapFinger.m_FingerSprite!.GameObject.LocalEulerAngles.Z);
         Assert.Same(Screen.m_SpriteEndButton!.GameObject, UnderFinger(TapFinger));
 
@@ -38,7 +38,7 @@ public sealed class TutorialAndPopUpTests : BoardTestBase
         Host.Click(PinPoint(5));
         Host.Step(0.5);
         Assert.False(Logic.IsPinExtended(5));
-        Assert.Equal(new Vector3(-237f, 380f, 0f), TapFinger._position);
+        Assert.Equal(new Vector3(-237f, 380f, 0f), TapFinger.m_Position);
     }
 
     [Fact]

@@ -4,23 +4,23 @@ namespace Pegwise.Tests;
 
 public sealed class FileLogSinkTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder m_Folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => m_Folder.Dispose();
 
     [Fact]
     public void AppendsStampedLinesAndForwardsThemToTheConsole()
     {
         var console = new CapturingLogSink();
-        using (var sink = new FileLogSink(_folder.Path, console))
+        using (var sink = new FileLogSink(m_Folder.Path, console))
         {
             sink.Write(LogLevel.Info, "first");
             sink.Write(LogLevel.Error, "[Localization] second");
         }
-        using (var sink = new FileLogSink(_folder.Path, console))
+        using (var sink = new FileLogSink(m_Folder.Path, console))
             sink.Write(LogLevel.Warning, "third");
 
-        var lines = File.ReadAllLines(_folder.File(FileLogSink.FileName));
+        var lines = File.ReadAllLines(m_Folder.File(FileLogSink.FileName));
         Assert.Equal(3, lines.Length);
         var stamp = @"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ";
         Assert.Matches(stamp + @"\[info\] first$", lines[0]);
@@ -32,7 +32,7 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void UnwritableFolderFallsBackToTheConsoleAndSaysSoOnce()
     {
-        var blocker = _folder.File("not-a-folder");
+        var blocker = m_Folder.File("not-a-folder");
         File.WriteAllText(blocker, "");
         var console = new CapturingLogSink();
 
@@ -50,29 +50,29 @@ public sealed class FileLogSinkTests : IDisposable
     public void WritingAfterDisposeGoesToTheConsoleOnly()
     {
         var console = new CapturingLogSink();
-        var sink = new FileLogSink(_folder.Path, console);
+        var sink = new FileLogSink(m_Folder.Path, console);
         sink.Dispose();
 
         sink.Write(LogLevel.Info, "late");
 
         Assert.Equal([(LogLevel.Info, "late")], console.Lines);
-        Assert.Equal("", File.ReadAllText(_folder.File(FileLogSink.FileName)));
+        Assert.Equal("", File.ReadAllText(m_Folder.File(FileLogSink.FileName)));
     }
 
     [Fact]
     public void KeepsTheCurrentFileAndOnePreviousEachUnderTheLimit()
     {
         const int LIMIT = 400;
-        File.WriteAllText(_folder.File(FileLogSink.FileName), new string('x', LIMIT + 10) + "\n"); // left by an older run
+        File.WriteAllText(m_Folder.File(FileLogSink.FileName), new string('x', LIMIT + 10) + "\n"); // left by an older run
         var console = new CapturingLogSink();
-        using (var sink = new FileLogSink(_folder.Path, console, LIMIT, () => 0))
+        using (var sink = new FileLogSink(m_Folder.Path, console, LIMIT, () => 0))
         {
             for (var i = 0; i < 40; i++)
                 sink.Write(LogLevel.Info, $"line {i:D2}");
         }
 
-        var current = File.ReadAllText(_folder.File(FileLogSink.FileName));
-        var previous = File.ReadAllText(_folder.File(FileLogSink.PreviousFileName));
+        var current = File.ReadAllText(m_Folder.File(FileLogSink.FileName));
+        var previous = File.ReadAllText(m_Folder.File(FileLogSink.PreviousFileName));
         Assert.InRange(current.Length, 1, LIMIT);
         Assert.InRange(previous.Length, LIMIT / 2, LIMIT);
         Assert.EndsWith("line 39" + Environment.NewLine, current);
@@ -81,7 +81,7 @@ public sealed class FileLogSinkTests : IDisposable
         var numbers = (previous + current).Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)
             .Select(l => int.Parse(l[^2..])).ToList();
         Assert.Equal(Enumerable.Range(40 - numbers.Count, numbers.Count), numbers);
-        Assert.Equal(2, Directory.GetFiles(_folder.Path, FileLogSink.FileName + "*").Length);
+        Assert.Equal(2, Directory.GetFiles(m_Folder.Path, FileLogSink.FileName + "*").Length);
         Assert.DoesNotContain(console.Lines, l => l.Level != LogLevel.Info);
     }
 
@@ -90,11 +90,11 @@ public sealed class FileLogSinkTests : IDisposable
     {
         if (!File.Exists("/dev/full"))
             return; // Linux's always-full device stands in for a full disk
-        var file = _folder.File(FileLogSink.FileName);
+        var file = m_Folder.File(FileLogSink.FileName);
         File.CreateSymbolicLink(file, "/dev/full");
         var console = new CapturingLogSink();
         long now = 0;
-        using var sink = new FileLogSink(_folder.Path, console, FileLogSink.MaxFileBytes, () => now);
+        using var sink = new FileLogSink(m_Folder.Path, console, FileLogSink.MaxFileBytes, () => now);
 
         sink.Write(LogLevel.Info, "lost 1");
         now += FileLogSink.RetryMilliseconds; // tried again, still full: no second warning

@@ -8,7 +8,7 @@ namespace Pegwise.Tests;
 [Collection("Process-wide log and table")]
 public sealed class FilePreferencesTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder m_Folder = new();
     private readonly CapturingLogSink m_Log = new();
 
     public FilePreferencesTests() => Log.Sink = m_Log;
@@ -16,15 +16,15 @@ public sealed class FilePreferencesTests : IDisposable
     public void Dispose()
     {
         Log.Sink = new ConsoleLogSink();
-        _folder.Dispose();
+        m_Folder.Dispose();
     }
 
-    private string MainFile => _folder.File(FilePreferences.FileName);
+    private string MainFile => m_Folder.File(FilePreferences.FileName);
 
     private string BackupFile => MainFile + ".bak";
 
     private string[] DamagedFiles(string of) =>
-        Directory.GetFiles(_folder.Path, Path.GetFileName(of) + ".damaged-*").Order().ToArray();
+        Directory.GetFiles(m_Folder.Path, Path.GetFileName(of) + ".damaged-*").Order().ToArray();
 
     private IEnumerable<string> Errors => m_Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
@@ -77,7 +77,7 @@ public sealed class FilePreferencesTests : IDisposable
     public void CrashDuringSaveLeavesExactlyTheOldOrTheNewValues(string stepName, bool earlierSaveExists)
     {
         var crashAt = Enum.Parse<SaveStep>(stepName);
-        var first = new FilePreferences(_folder.Path);
+        var first = new FilePreferences(m_Folder.Path);
         if (earlierSaveExists)
         {
             Apply(first, s_Ancient);
@@ -94,7 +94,7 @@ public sealed class FilePreferencesTests : IDisposable
         };
         Assert.Throws<SimulatedCrash>(first.Save);
 
-        var afterCrash = new FilePreferences(_folder.Path);
+        var afterCrash = new FilePreferences(m_Folder.Path);
         var expected = crashAt >= SaveStep.FileReplaced ? s_New : s_Old;
         Assert.Equal(expected, Snapshot(afterCrash));
         Assert.Empty(Errors);
@@ -102,14 +102,14 @@ public sealed class FilePreferencesTests : IDisposable
         // Leftovers of the broken save do not get in the way of the next one.
         afterCrash.SetInt("Coins", 99);
         afterCrash.Save();
-        Assert.Equal(99, new FilePreferences(_folder.Path).GetInt("Coins"));
+        Assert.Equal(99, new FilePreferences(m_Folder.Path).GetInt("Coins"));
         Assert.Empty(Errors);
     }
 
     [Fact]
     public void SaveKeepsThePreviousFileAsBackup()
     {
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
         Apply(prefs, s_Old);
         prefs.Save();
         Assert.False(File.Exists(BackupFile));
@@ -119,14 +119,14 @@ public sealed class FilePreferencesTests : IDisposable
         prefs.Save();
 
         Assert.Equal(oldBytes, File.ReadAllBytes(BackupFile));
-        Assert.Equal(s_New, Snapshot(new FilePreferences(_folder.Path)));
-        Assert.Equal([MainFile, BackupFile], Directory.GetFiles(_folder.Path).Order(StringComparer.Ordinal));
+        Assert.Equal(s_New, Snapshot(new FilePreferences(m_Folder.Path)));
+        Assert.Equal([MainFile, BackupFile], Directory.GetFiles(m_Folder.Path).Order(StringComparer.Ordinal));
     }
 
     [Fact]
     public void ValuesKeepTheirKindAcrossASave()
     {
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
         prefs.SetInt("Count", -7);
         prefs.SetString("Digits", "12");
         prefs.SetString("Empty", "");
@@ -134,7 +134,7 @@ public sealed class FilePreferencesTests : IDisposable
         prefs.SetInt("Max", int.MaxValue);
         prefs.Save();
 
-        var loaded = new FilePreferences(_folder.Path);
+        var loaded = new FilePreferences(m_Folder.Path);
         Assert.Equal(-7, loaded.GetInt("Count"));
         Assert.Equal("12", loaded.GetString("Digits"));
         Assert.Equal(0, loaded.GetInt("Digits", 0));
@@ -147,7 +147,7 @@ public sealed class FilePreferencesTests : IDisposable
     [Fact]
     public void AValueOfTheOtherKindReadsAsTheDefault()
     {
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
         prefs.SetString("Coins", "lots");
         prefs.SetInt("Settings_Language", 3);
 
@@ -159,12 +159,12 @@ public sealed class FilePreferencesTests : IDisposable
     [Fact]
     public void MissingFilesGiveDefaultsQuietly()
     {
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
 
         Assert.Empty(prefs.Values);
         Assert.Equal(20, prefs.GetInt("Coins", 20));
         Assert.Empty(m_Log.Lines);
-        Assert.Empty(Directory.GetFiles(_folder.Path));
+        Assert.Empty(Directory.GetFiles(m_Folder.Path));
     }
 
     public static TheoryData<string, byte[]> DamagedContents() => new()
@@ -185,7 +185,7 @@ public sealed class FilePreferencesTests : IDisposable
     {
         File.WriteAllBytes(MainFile, contents);
 
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
 
         Assert.True(prefs.Values.Count == 0, label);
         var aside = Assert.Single(DamagedFiles(MainFile));
@@ -197,7 +197,7 @@ public sealed class FilePreferencesTests : IDisposable
 
         prefs.SetInt("Coins", 21);
         prefs.Save();
-        Assert.Equal(21, new FilePreferences(_folder.Path).GetInt("Coins"));
+        Assert.Equal(21, new FilePreferences(m_Folder.Path).GetInt("Coins"));
         Assert.Single(DamagedFiles(MainFile));
     }
 
@@ -224,12 +224,12 @@ public sealed class FilePreferencesTests : IDisposable
         }
         File.WriteAllText(BackupFile, "{\"Coins\": 42}");
 
-        var prefs = await Task.Run(() => new FilePreferences(_folder.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+        var prefs = await Task.Run(() => new FilePreferences(m_Folder.Path)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Equal(42, prefs.GetInt("Coins"));
-        Assert.Single(Directory.GetFileSystemEntries(_folder.Path, FilePreferences.FileName + ".damaged-*"));
+        Assert.Single(Directory.GetFileSystemEntries(m_Folder.Path, FilePreferences.FileName + ".damaged-*"));
         Assert.Contains("is not a regular file", Assert.Single(Errors));
-        Assert.Equal(42, new FilePreferences(_folder.Path).GetInt("Coins"));
+        Assert.Equal(42, new FilePreferences(m_Folder.Path).GetInt("Coins"));
         Assert.Single(Errors);
     }
 
@@ -240,7 +240,7 @@ public sealed class FilePreferencesTests : IDisposable
     {
         if (OperatingSystem.IsWindows())
             return;
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
         prefs.SetInt("Coins", 20);
         prefs.Save();
         File.SetUnixFileMode(MainFile, (UnixFileMode)mode);
@@ -252,7 +252,7 @@ public sealed class FilePreferencesTests : IDisposable
 
         Assert.Equal((UnixFileMode)mode, File.GetUnixFileMode(MainFile));
         Assert.Equal((UnixFileMode)mode, File.GetUnixFileMode(BackupFile));
-        Assert.Equal(22, new FilePreferences(_folder.Path).GetInt("Coins"));
+        Assert.Equal(22, new FilePreferences(m_Folder.Path).GetInt("Coins"));
     }
 
     [Fact]
@@ -262,7 +262,7 @@ public sealed class FilePreferencesTests : IDisposable
             "{\"Coins\": 20, \"List\": [1], \"Flag\": true, \"Half\": 1.5, \"Huge\": 10000000000, " +
             "\"Nothing\": null, \"Nested\": {\"a\": 1}, \"Name\": \"Ada\"}");
 
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
 
         Assert.Equal(new Dictionary<string, object> { ["Coins"] = 20, ["Name"] = "Ada" }, Snapshot(prefs));
         Assert.Equal(7, prefs.GetInt("Half", 7));
@@ -283,7 +283,7 @@ public sealed class FilePreferencesTests : IDisposable
         ];
         File.WriteAllBytes(MainFile, bytes);
 
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
 
         Assert.Equal(new Dictionary<string, object> { ["Coins"] = 20, ["Name"] = "Ada" }, Snapshot(prefs));
         var errors = Errors.ToList();
@@ -299,7 +299,7 @@ public sealed class FilePreferencesTests : IDisposable
         File.WriteAllText(MainFile, "{\"Coins\": 3");
         File.WriteAllText(BackupFile, "{\"Coins\": 42, \"Settings_Language\": \"Korean\"}");
 
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
 
         Assert.Equal(42, prefs.GetInt("Coins"));
         Assert.Equal("Korean", prefs.GetString("Settings_Language"));
@@ -310,7 +310,7 @@ public sealed class FilePreferencesTests : IDisposable
         // The restored values are in the main file again, so the next start needs no backup.
         m_Log.Lines.Clear();
         File.Delete(BackupFile);
-        Assert.Equal(42, new FilePreferences(_folder.Path).GetInt("Coins"));
+        Assert.Equal(42, new FilePreferences(m_Folder.Path).GetInt("Coins"));
         Assert.Empty(m_Log.Lines);
     }
 
@@ -320,7 +320,7 @@ public sealed class FilePreferencesTests : IDisposable
         File.WriteAllText(MainFile, "garbage");
         File.WriteAllText(BackupFile, "[]");
 
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
 
         Assert.Empty(prefs.Values);
         Assert.Single(DamagedFiles(MainFile));
@@ -336,7 +336,7 @@ public sealed class FilePreferencesTests : IDisposable
     {
         File.WriteAllText(BackupFile, "{\"Coins\": 42}");
 
-        Assert.Equal(42, new FilePreferences(_folder.Path).GetInt("Coins"));
+        Assert.Equal(42, new FilePreferences(m_Folder.Path).GetInt("Coins"));
         Assert.Empty(Errors);
     }
 
@@ -344,9 +344,9 @@ public sealed class FilePreferencesTests : IDisposable
     public void RepeatedDamageGetsDistinctNames()
     {
         File.WriteAllText(MainFile, "first");
-        _ = new FilePreferences(_folder.Path);
+        _ = new FilePreferences(m_Folder.Path);
         File.WriteAllText(MainFile, "second");
-        _ = new FilePreferences(_folder.Path);
+        _ = new FilePreferences(m_Folder.Path);
 
         var aside = DamagedFiles(MainFile);
         Assert.Equal(2, aside.Length);
@@ -356,7 +356,7 @@ public sealed class FilePreferencesTests : IDisposable
     [Fact]
     public void FailedSaveIsLoggedAndRetriedAtTheNextSave()
     {
-        var prefs = new FilePreferences(_folder.Path);
+        var prefs = new FilePreferences(m_Folder.Path);
         prefs.SetInt("Coins", 20);
         var obstacle = MainFile + ".tmp";
         Directory.CreateDirectory(obstacle);
@@ -368,6 +368,6 @@ public sealed class FilePreferencesTests : IDisposable
 
         Directory.Delete(obstacle);
         prefs.Save();
-        Assert.Equal(20, new FilePreferences(_folder.Path).GetInt("Coins"));
+        Assert.Equal(20, new FilePreferences(m_Folder.Path).GetInt("Coins"));
     }
 }

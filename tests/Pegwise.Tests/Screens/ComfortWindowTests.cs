@@ -106,7 +106,7 @@ public sealed class ComfortWindowTests : ScreenTestBase
 
         // A press on the track puts the knob under the pointer; dragging past the end holds it there.
         var track = window.m_MusicVolume.GameObject;
-        var left = new Vector2(track.WorldPosition.X - window.m_MusicVolume._length * 0.25f, track.WorldPosition.Y);
+        var left = new Vector2(track.WorldPosition.X - window.m_MusicVolume.m_Length * 0.25f, track.WorldPosition.Y);
         Host.Click(left);
         Assert.Equal(0.3f, Audio.Manager.MusicVolume, 3); // a quarter of the way is 25 %, the nearest step up
         Host.Drag(left, left - new Vector2(600f, 0f));

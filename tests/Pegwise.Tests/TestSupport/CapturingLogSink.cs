@@ -8,7 +8,7 @@ namespace Pegwise.Tests;
 /// </summary>
 public sealed class CapturingLogSink : ILogSink, IDisposable
 {
-    private ILogSink? _previous;
+    private ILogSink? m_Previous;
 
     public List<(LogLevel Level, string Message)> Lines { get; } = new();
 
@@ -18,7 +18,7 @@ public sealed class CapturingLogSink : ILogSink, IDisposable
 
     public static CapturingLogSink Install()
     {
-        var sink = new CapturingLogSink { _previous = Log.Sink };
+        var sink = new CapturingLogSink { m_Previous = Log.Sink };
         Log.Sink = sink;
         return sink;
     }
@@ -27,9 +27,9 @@ public sealed class CapturingLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        if (_previous != null)
-            Log.Sink = _previous;
-        _previous = null;
+        if (m_Previous != null)
+            Log.Sink = m_Previous;
+        m_Previous = null;
     }
 }
 

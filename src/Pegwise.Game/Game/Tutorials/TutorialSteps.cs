@@ -18,7 +18,7 @@ internal static class TutorialSteps
             Log.Error("[Tutorial] The tap finger layout is missing.");
             return null;
         }
-        finger._position = position with { Z = 0f };
+        finger.m_Position = position with { Z = 0f };
         finger.m_DoubleTap = bDoubleTap;
         if (zRot is { } rot)
             finger.SetRotation(rot);
