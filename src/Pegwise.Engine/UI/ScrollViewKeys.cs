@@ -1,4 +1,4 @@
-namespace Pegwise.Engine;
+namespace Pegwise.Engine.UI;
 
 /// <summary>
 /// Lets the keys and the gamepad read a scroll view that holds only text, where no control inside could
