@@ -7,6 +7,8 @@ using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Desktop.Text;
 using Pegwise.Engine;
+using Pegwise.Harness;
+using Pegwise.Harness.Benchmarks;
 using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 using Raylib_cs;
@@ -18,7 +20,7 @@ namespace Pegwise.Desktop;
 /// the window opens larger by the monitor's scale, so the game is drawn at the screen's full
 /// resolution and the mouse needs no conversion beyond the UI root's mapping.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IHarnessWindow
 {
     public const int DEFAULT_WIDTH = 540;
     public const int DEFAULT_HEIGHT = 960;
@@ -108,6 +110,8 @@ internal sealed class DesktopHost
             // The display went away between the check and the window: say so like the check would.
             return Program.NoDisplay();
         }
+        if (m_Options.Fullscreen)
+            ToggleFullscreen();
         var assembled = assembleJob.GetAwaiter().GetResult();
         var sprites = contentJob.GetAwaiter().GetResult();
         m_Fonts = assembled ?? FontAtlas.BuiltIn();
@@ -218,7 +222,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>One frame: input, the game's tick, audio, drawing.</summary>
-    internal void Frame(double seconds, string? screenshot = null)
+    public void Frame(double seconds, string? screenshot = null)
     {
         m_Device.Refresh();
         ApplyQuality();

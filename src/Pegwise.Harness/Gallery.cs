@@ -8,7 +8,7 @@ using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 using Raylib_cs;
 
-namespace Pegwise.Desktop;
+namespace Pegwise.Harness;
 
 /// <summary>
 /// The screenshot gallery (<c>--gallery DIR</c>): every screen and window of the game in each translated
@@ -34,19 +34,19 @@ internal sealed class Gallery
 
     private const double STEP = 1.0 / 60;
 
-    /// <summary>Screenshots of this language keep the window's size; the others are saved at half size, to keep the folder small.</summary>
-    private const string FULL_SIZE_LANGUAGE = "English";
+    /// <summary>The language the run starts in; its screenshots keep the window's size, the others are saved at half size, to keep the folder small.</summary>
+    public const string FULL_SIZE_LANGUAGE = "English";
 
     /// <summary>The first levels carry tutorials; the boards shown are picked after them.</summary>
     private const int FIRST_LEVEL_WITHOUT_TUTORIAL = 6;
 
-    private readonly DesktopHost m_Host;
+    private readonly IHarnessWindow m_Host;
     private readonly string m_Folder;
     private readonly List<string> m_Overflows = new();
     private string m_Language = "";
     private int m_Shots;
 
-    private Gallery(DesktopHost host, string folder)
+    private Gallery(IHarnessWindow host, string folder)
     {
         m_Host = host;
         m_Folder = folder;
@@ -59,12 +59,12 @@ internal sealed class Gallery
 
     /// <summary>
     /// Points a gallery run at its own scratch data folder (or the one given, which must not hold
-    /// preferences yet) seeded with the gallery's progress, in English to start with. False, with the
+    /// preferences yet) seeded with the gallery's progress; the run starts in <see cref="FULL_SIZE_LANGUAGE"/>. False, with the
     /// reason printed, when the given folder is in use.
     /// </summary>
-    public static bool TryPrepare(ref DesktopOptions options)
+    public static bool TryPrepare(string? dataDir, out string folder)
     {
-        var folder = options.DataDir ?? Directory.CreateTempSubdirectory("pegwise-gallery-").FullName;
+        folder = dataDir ?? Directory.CreateTempSubdirectory("pegwise-gallery-").FullName;
         var file = Path.Combine(folder, FilePreferences.FileName);
         if (File.Exists(file) || File.Exists(file + ".bak"))
         {
@@ -77,12 +77,11 @@ internal sealed class Gallery
         prefs.SetInt(ConsentService.STATUS_PREFERENCE_KEY, (int)ConsentStatus.Obtained);
         prefs.Save();
         Console.WriteLine($"Gallery data folder (log and preferences): {folder}");
-        options = options with { DataDir = folder, Language = "English" };
         return true;
     }
 
     /// <summary>Makes the gallery in the running window; returns the exit code.</summary>
-    public static int Run(DesktopHost host, string folder)
+    public static int Run(IHarnessWindow host, string folder)
     {
         var gallery = new Gallery(host, Path.GetFullPath(folder));
         try

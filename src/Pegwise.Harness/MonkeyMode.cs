@@ -2,7 +2,7 @@ using System.CommandLine;
 using Pegwise.Engine;
 using Quillmark.Pegwise.Gameplay;
 
-namespace Pegwise.Desktop;
+namespace Pegwise.Harness;
 
 /// <summary>What <c>--monkey FRAMES [--seed S] [--headless]</c> asked for.</summary>
 internal sealed record MonkeyRequest(int Frames, int Seed, bool Headless);
@@ -38,7 +38,7 @@ internal static class MonkeyMode
 
         public Options(RootCommand root)
         {
-            m_Frames.Validators.Add(CommandLine.Positive<int>);
+            m_Frames.Validators.Add(OptionRules.Positive<int>);
             root.Add(m_Frames);
             root.Add(m_Seed);
             root.Add(m_Headless);
@@ -61,7 +61,7 @@ internal static class MonkeyMode
     public static int RunHeadless(MonkeyRequest request) => Report(MonkeyRunner.RunHeadless(request.Frames, request.Seed));
 
     /// <summary>Runs the monkey on the game the window booted, drawing every frame.</summary>
-    public static int RunWindowed(DesktopHost host, MonkeyRequest request)
+    public static int RunWindowed(IHarnessWindow host, MonkeyRequest request)
     {
         // Links the monkey presses are logged, not opened.
         UrlOpener.Handler = url => Log.Info($"Would open {url}");

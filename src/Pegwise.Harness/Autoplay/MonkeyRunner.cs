@@ -4,9 +4,11 @@ using System.Numerics;
 using System.Text;
 using Pegwise.Ads;
 using Pegwise.Engine;
+using Quillmark.Pegwise;
+using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 
-namespace Quillmark.Pegwise.Gameplay;
+namespace Pegwise.Harness;
 
 /// <summary>
 /// The soak run: random pointer gestures on whatever a player could touch, frame after frame. Each gesture

@@ -2,9 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Pegwise.Ads;
 using Pegwise.Engine;
+using Quillmark.Pegwise;
+using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 
-namespace Quillmark.Pegwise.Gameplay;
+namespace Pegwise.Harness;
 
 /// <summary>
 /// Plays the next unplayed levels through the real input path, as a player would: it accepts the

@@ -1,8 +1,10 @@
 using System.Collections;
 using Pegwise.Engine;
+using Quillmark.Pegwise;
+using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 
-namespace Quillmark.Pegwise.Gameplay;
+namespace Pegwise.Harness;
 
 /// <summary>Which input the self-player uses.</summary>
 public enum EAutoPlayInput
