@@ -40,16 +40,16 @@ internal sealed class Gallery
     /// <summary>The first levels carry tutorials; the boards shown are picked after them.</summary>
     private const int FIRST_LEVEL_WITHOUT_TUTORIAL = 6;
 
-    private readonly IHarnessWindow m_Host;
-    private readonly string m_Folder;
-    private readonly List<string> m_Overflows = new();
-    private string m_Language = "";
-    private int m_Shots;
+    private readonly IHarnessWindow _host;
+    private readonly string _folder;
+    private readonly List<string> _overflows = new();
+    private string _language = "";
+    private int _shots;
 
     private Gallery(IHarnessWindow host, string folder)
     {
-        m_Host = host;
-        m_Folder = folder;
+        _host = host;
+        _folder = folder;
     }
 
     public static Option<string?> CreateOption() => new("--gallery")
@@ -90,18 +90,18 @@ internal sealed class Gallery
         }
         catch (GalleryFailure failure)
         {
-            Console.Error.WriteLine($"Gallery failed ({gallery.m_Language}): {failure.Message}");
+            Console.Error.WriteLine($"Gallery failed ({gallery._language}): {failure.Message}");
             return EXIT_FAILED;
         }
-        Console.WriteLine($"Gallery: {gallery.m_Shots} screenshots in {gallery.m_Folder}.");
-        if (gallery.m_Overflows.Count == 0)
+        Console.WriteLine($"Gallery: {gallery._shots} screenshots in {gallery._folder}.");
+        if (gallery._overflows.Count == 0)
         {
             Console.WriteLine("Every label fits its box.");
             return 0;
         }
-        foreach (var overflow in gallery.m_Overflows)
+        foreach (var overflow in gallery._overflows)
             Console.WriteLine("overflow: " + overflow);
-        Console.WriteLine($"{gallery.m_Overflows.Count} labels do not fit their boxes.");
+        Console.WriteLine($"{gallery._overflows.Count} labels do not fit their boxes.");
         return EXIT_OVERFLOW;
     }
 
@@ -119,7 +119,7 @@ internal sealed class Gallery
 
         foreach (var language in new GameSettings().m_AlreadyTranslated)
         {
-            m_Language = language;
+            _language = language;
             GameSettings.SetLanguage(language);
             GameController.SendUIEvent(UIEventRoutes.LANGUAGE_CHANGED);
 
@@ -261,7 +261,7 @@ internal sealed class Gallery
     private void Settle(double seconds)
     {
         for (var t = 0.0; t < seconds - 1e-9; t += STEP)
-            m_Host.Frame(STEP);
+            _host.Frame(STEP);
     }
 
     private void WaitUntil(Func<bool> condition, string what) => WaitFor(() => condition() ? true : (bool?)null, what);
@@ -272,7 +272,7 @@ internal sealed class Gallery
         {
             if (find() is { } found)
                 return found;
-            m_Host.Frame(STEP);
+            _host.Frame(STEP);
         }
         throw new GalleryFailure($"waited {TIMEOUT_SECONDS:F0} s for {what}");
     }
@@ -280,9 +280,9 @@ internal sealed class Gallery
     private void PressKey(Key key)
     {
         Input.InjectKeyDown(key);
-        m_Host.Frame(STEP);
+        _host.Frame(STEP);
         Input.InjectKeyUp(key);
-        m_Host.Frame(STEP);
+        _host.Frame(STEP);
     }
 
     private static T? FindComponent<T>() where T : Component
@@ -299,13 +299,13 @@ internal sealed class Gallery
     private void Shot(string name)
     {
         CheckLabels(name);
-        var path = Path.Combine(m_Folder, m_Language, name + ".png");
-        m_Host.Frame(STEP, path);
+        var path = Path.Combine(_folder, _language, name + ".png");
+        _host.Frame(STEP, path);
         if (!File.Exists(path))
             throw new GalleryFailure("the screenshot was not saved: " + path);
-        if (m_Language != FULL_SIZE_LANGUAGE)
+        if (_language != FULL_SIZE_LANGUAGE)
             SaveAtHalfSize(path);
-        m_Shots++;
+        _shots++;
     }
 
     /// <summary>Scales the saved screenshot down to half its size and writes it again with our encoder.</summary>
@@ -335,8 +335,8 @@ internal sealed class Gallery
                 if (!label.IsActiveAndEnabled || label.EffectiveAlpha <= 0.01f || label.PrintedText.Length == 0 || !label.IsOverflowing)
                     continue;
                 var printed = label.PrintedSize;
-                m_Overflows.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{m_Language} / {shot} / {PathOf(label.GameObject)}: '{label.PrintedText}' prints {printed.X:F0} x {printed.Y:F0} at size {label.PrintedFontSize:F0} in a box of {label.Width:F0} x {label.Height:F0}"));
+                _overflows.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{_language} / {shot} / {PathOf(label.GameObject)}: '{label.PrintedText}' prints {printed.X:F0} x {printed.Y:F0} at size {label.PrintedFontSize:F0} in a box of {label.Width:F0} x {label.Height:F0}"));
             }
         }
     }

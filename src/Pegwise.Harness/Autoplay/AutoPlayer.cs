@@ -29,7 +29,7 @@ public sealed class AutoPlayer : Component
 
     private const int DRAG_FRAMES = 10;
 
-    private double m_LastTapWallTime = double.NegativeInfinity;
+    private double _lastTapWallTime = double.NegativeInfinity;
 
     public int m_LevelsToPlay;
 
@@ -354,9 +354,9 @@ public sealed class AutoPlayer : Component
     /// </summary>
     private IEnumerator Tap(Vector2 p, bool bSecondOfDouble = false)
     {
-        while (!bSecondOfDouble && Time.WallTime - m_LastTapWallTime <= DoubleClickTime())
+        while (!bSecondOfDouble && Time.WallTime - _lastTapWallTime <= DoubleClickTime())
             yield return null;
-        m_LastTapWallTime = Time.WallTime;
+        _lastTapWallTime = Time.WallTime;
         Input.PointerDown(p);
         yield return null;
         Input.PointerUp(p);
