@@ -261,7 +261,8 @@ public static class Focus
     {
         var view = control.GameObject.GetComponentInParent<ScrollView>();
         var (host, rect) = RingOf(control);
-        if (view is null || host is null)
+        // A view that holds the focus itself has nothing to bring into sight.
+        if (view is null || host is null || host == view.GameObject)
             return;
         view.ScrollIntoView(DrawList.TransformBounds(rect, host.LocalToWorld));
     }

@@ -71,6 +71,21 @@ public sealed class ScrollView : Component
         UpdatePosition();
     }
 
+    /// <summary>Like <see cref="MoveBy"/>, and says whether the content moved (false at its end).</summary>
+    public bool TryMoveBy(float delta)
+    {
+        var content = ContentObject;
+        if (content is null)
+            return false;
+        var before = content.LocalPosition.Y;
+        _velocity = 0;
+        MoveBy(delta);
+        return MathF.Abs(content.LocalPosition.Y - before) > 0.01f;
+    }
+
+    /// <summary>Whether the content is taller than the view, so that there is something to scroll.</summary>
+    public bool CanScroll => ContentBounds is { } bounds && bounds.Height > ViewRect.Height + 0.5f;
+
     /// <summary>A wheel turn: positive scrolls towards the top of the content.</summary>
     public void Scroll(float delta)
     {

@@ -163,14 +163,21 @@ internal static class GameScreenLayout
         screen.m_HintTapFingerPrefab = BoardLayouts.TapFinger;
 
         // Over the header's level and goal line, so the board and the move counter stay in view.
-        var notice = Node(root, "HintNotice", 0f, HEADER_Y - 92f);
-        AddSprite(notice, "Shadow", "shadow_soft", 1010f, 116f, 6f, -8f, TUTORIAL_PANEL_DEPTH - 1, new Color4(1f, 1f, 1f, 0.6f));
-        AddSprite(notice, "Frame", "panel_wood", 1000f, 100f, 0f, 0f, TUTORIAL_PANEL_DEPTH);
-        var text = AddLabel(notice, "Text", null, 940f, 70f, 0f, 0f, BODY_SIZE, DARK_WOOD, TUTORIAL_PANEL_DEPTH + 1);
-        text.Overflow = LabelOverflow.Shrink;
+        var (notice, text) = WoodStrip(root, "HintNotice", HEADER_Y - 92f, 1000f, 100f, 940f, 70f);
         screen.m_HintNotice = notice;
         screen.m_HintNoticeLabel = text;
         notice.SetActive(false);
+    }
+
+    /// <summary>A wooden strip with a soft shadow and one line of dark text that shrinks to fit, over the board.</summary>
+    private static (GameObject Strip, Label Text) WoodStrip(GameObject root, string name, float y, float width, float height, float textWidth, float textHeight)
+    {
+        var strip = Node(root, name, 0f, y);
+        AddSprite(strip, "Shadow", "shadow_soft", width + 16f, height + 16f, 6f, -8f, TUTORIAL_PANEL_DEPTH - 1, new Color4(1f, 1f, 1f, 0.6f));
+        AddSprite(strip, "Frame", "panel_wood", width, height, 0f, 0f, TUTORIAL_PANEL_DEPTH);
+        var text = AddLabel(strip, "Text", null, textWidth, textHeight, 0f, 0f, BODY_SIZE, DARK_WOOD, TUTORIAL_PANEL_DEPTH + 1);
+        text.Overflow = LabelOverflow.Shrink;
+        return (strip, text);
     }
 
     private static void BuildButtons(GameObject board, Screen_Game screen)
@@ -203,11 +210,7 @@ internal static class GameScreenLayout
         tutorials.m_TutTapFingerPrefab = BoardLayouts.TapFinger;
         screen.m_Tutorials = tutorials;
 
-        var panel = Node(root, "TutorialPanel", 0f, SCREEN_BOTTOM + 150f);
-        AddSprite(panel, "Shadow", "shadow_soft", 960f, 220f, 6f, -8f, TUTORIAL_PANEL_DEPTH - 1, new Color4(1f, 1f, 1f, 0.6f));
-        AddSprite(panel, "Frame", "panel_wood", 940f, 200f, 0f, 0f, TUTORIAL_PANEL_DEPTH);
-        var text = AddLabel(panel, "Text", null, 840f, 150f, 0f, 0f, BODY_SIZE, DARK_WOOD, TUTORIAL_PANEL_DEPTH + 1);
-        text.Overflow = LabelOverflow.Shrink;
+        var (panel, text) = WoodStrip(root, "TutorialPanel", SCREEN_BOTTOM + 150f, 940f, 200f, 840f, 150f);
         tutorials.m_Container_Tutorial = panel;
         tutorials.m_Label_TutorialText = text;
         panel.SetActive(false);

@@ -48,6 +48,9 @@ internal static class PrivacyPolicyWindowLayout
         var content = Node(view, "Content", 0f, VIEW_TOP - 10f);
         window.m_ScrollView = view.AddComponent<ScrollView>();
         window.m_ScrollView.Content = content;
+        // The policy is text alone: the view itself takes the focus, so the keys and the gamepad can read it.
+        view.AddComponent<ScrollViewKeys>();
+        view.AddComponent<FocusDefault>().Priority = 2;
         window.m_Content = content;
         foreach (var key in Window_PrivacyPolicy.SECTION_KEYS)
         {

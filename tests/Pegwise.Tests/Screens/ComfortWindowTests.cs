@@ -64,6 +64,19 @@ public sealed class ComfortWindowTests : ScreenTestBase
             Host.Scroll(HeadlessHost.CenterOf(window.m_ScrollView.GameObject), -3f);
             Assert.True(window.m_Content.WorldPosition.Y > top.Y);
 
+            // By the keys alone: the text holds the focus (the first key after the wheel only shows the ring),
+            // Down scrolls it, Up brings it back, and Tab goes on to the window's controls.
+            window.m_ScrollView.ResetPosition();
+            Host.PressKey(Key.Down);
+            Assert.IsType<ScrollViewKeys>(Focus.Current);
+            Assert.Equal(top.Y, window.m_Content.WorldPosition.Y, 0.01f);
+            Host.PressKey(Key.Down);
+            Assert.True(window.m_Content.WorldPosition.Y > top.Y);
+            Host.PressKey(Key.Up);
+            Assert.Equal(top.Y, window.m_Content.WorldPosition.Y, 0.01f);
+            Host.PressKey(Key.Tab);
+            Assert.IsType<Button>(Focus.Current);
+
             // Escape closes the policy; the notice still waits for its answer.
             Host.PressKey(Key.Escape);
             Assert.Null(System.m_Window_PrivacyPolicy.Alive());
