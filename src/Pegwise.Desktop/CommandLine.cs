@@ -1,6 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
-using Quillmark.Pegwise.Gameplay;
+using Pegwise.Harness;
 
 namespace Pegwise.Desktop;
 
@@ -12,8 +13,11 @@ internal static class CommandLine
     internal const double MIN_SPEED = 0.01;
     internal const double MAX_SPEED = 100;
 
-    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
-    public static int Invoke(string[] args, Func<DesktopOptions, int> run)
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.
+    /// Help and errors go to <paramref name="output"/> (standard output and error when not given).
+    /// </summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run, TextWriter? output = null)
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -23,8 +27,9 @@ internal static class CommandLine
         {
             Description = "Language to start in instead of the system's, e.g. German or Japanese.",
         };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 switches back to the window)." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
-        frames.Validators.Add(Positive<int>);
+        frames.Validators.Add(OptionRules.Positive<int>);
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG file at this path." };
         var speed = new Option<double>("--speed")
         {
@@ -33,19 +38,19 @@ internal static class CommandLine
         };
         speed.Validators.Add(result =>
         {
-            if (TryValue<double>(result, out var value) && !(value >= MIN_SPEED && value <= MAX_SPEED))
+            if (OptionRules.TryValue<double>(result, out var value) && !(value >= MIN_SPEED && value <= MAX_SPEED))
                 result.AddError($"--speed must be a number from {MIN_SPEED} to {MAX_SPEED}.");
         });
         var benchFrames = new Option<int?>("--bench-frames")
         {
             Description = "Benchmark: draw the scene this many frames uncapped, then the same quads and text with bare calls, and print both.",
         };
-        benchFrames.Validators.Add(Positive<int>);
+        benchFrames.Validators.Add(OptionRules.Positive<int>);
         var benchStart = new Option<int?>("--bench-start")
         {
             Description = "Benchmark: start the program and a bare window with the same fonts this many times each, and print the time to the first frame.",
         };
-        benchStart.Validators.Add(Positive<int>);
+        benchStart.Validators.Add(OptionRules.Positive<int>);
         var bare = new Option<bool>("--bare") { Description = "Benchmark baseline: a bare window with the same fonts, no game." };
 
         // Automated play and the advertisements.
@@ -53,13 +58,14 @@ internal static class CommandLine
         {
             Description = "Play the next N unplayed levels by themselves (accepting the notice and the consent form, closing ads); exit 0 when all are solved, else 1.",
         };
-        autoPlay.Validators.Add(Positive<int>);
+        autoPlay.Validators.Add(OptionRules.Positive<int>);
         var autoPlayInput = new Option<string>("--input")
         {
             Description = "With --autoplay: play with the mouse (the default), only the keyboard, or only a gamepad: mouse, keyboard or gamepad.",
             DefaultValueFactory = _ => "mouse",
         };
         autoPlayInput.AcceptOnlyFromAmong("mouse", "keyboard", "gamepad");
+        autoPlayInput.HelpName = "mouse|keyboard|gamepad";
         var adsDebug = new Option<bool>("--ads-debug") { Description = "Write the ad system's informational lines to the log." };
         var adThreshold = new Option<float?>("--ad-threshold")
         {
@@ -67,7 +73,7 @@ internal static class CommandLine
         };
         adThreshold.Validators.Add(result =>
         {
-            if (TryValue<float?>(result, out var value) && value is { } v && (!(v >= 0) || float.IsInfinity(v)))
+            if (OptionRules.TryValue<float?>(result, out var value) && value is { } v && (!(v >= 0) || float.IsInfinity(v)))
                 result.AddError("--ad-threshold must be a number of seconds, 0 or more.");
         });
 
@@ -81,20 +87,22 @@ internal static class CommandLine
         {
             dataDir,
             language,
+            fullscreen,
             frames,
             screenshot,
-            speed,
-            benchFrames,
-            benchStart,
-            bare,
-            autoPlay,
-            autoPlayInput,
-            adsDebug,
-            adThreshold,
-            gallery,
-            bake,
         };
+        // The developers' options work as ever but stay out of the player's --help; --help-dev lists them.
+        Option[] developer = [speed, benchFrames, benchStart, bare, autoPlay, autoPlayInput, adsDebug, adThreshold, gallery, bake];
+        foreach (var option in developer)
+            root.Add(option);
         var monkey = new MonkeyMode.Options(root);
+        foreach (var option in root.Options.Skip(root.Options.IndexOf(speed)))
+            option.Hidden = true;
+        root.Add(new Option<bool>("--help-dev")
+        {
+            Description = "Show the developers' options (self-play, soak runs, the gallery, benchmarks).",
+            Action = new DeveloperHelp([.. root.Options.Where(option => option.Hidden)]),
+        });
         root.Validators.Add(result =>
         {
             if (result.GetValue(screenshot) != null && result.GetValue(frames) == null)
@@ -106,6 +114,7 @@ internal static class CommandLine
         {
             DataDir = parse.GetValue(dataDir),
             Language = parse.GetValue(language),
+            Fullscreen = parse.GetValue(fullscreen),
             Frames = parse.GetValue(frames),
             Screenshot = parse.GetValue(screenshot),
             Speed = parse.GetValue(speed),
@@ -120,27 +129,32 @@ internal static class CommandLine
             BakeCache = parse.GetValue(bake),
             Monkey = monkey.Read(parse),
         }));
-        return root.Parse(args).Invoke();
+        var invocation = output == null ? null : new InvocationConfiguration { Output = output, Error = output };
+        return root.Parse(args).Invoke(invocation);
     }
 
-    internal static void Positive<T>(OptionResult result) where T : struct, IComparable<T>
+    /// <summary>Prints the hidden options, one a line with its description, like --help does the rest.</summary>
+    private sealed class DeveloperHelp(Option[] options) : SynchronousCommandLineAction
     {
-        if (TryValue<T?>(result, out var value) && value is { } v && v.CompareTo(default) <= 0)
-            result.AddError($"{result.Option.Name} must be at least 1.");
-    }
+        public override bool ClearsParseErrors => true;
 
-    /// <summary>The option's value; false when it is not a number at all (the parser reports that itself).</summary>
-    private static bool TryValue<T>(OptionResult result, out T? value)
-    {
-        try
+        public override int Invoke(ParseResult parseResult)
         {
-            value = result.GetValueOrDefault<T>();
-            return true;
+            var output = parseResult.InvocationConfiguration.Output;
+            var names = options.Select(Usage).ToArray();
+            var width = names.Max(name => name.Length) + 2;
+            output.WriteLine("Developer options (besides those of --help):");
+            for (var i = 0; i < options.Length; i++)
+                output.WriteLine("  " + names[i].PadRight(width) + options[i].Description);
+            return 0;
         }
-        catch (InvalidOperationException)
+
+        private static string Usage(Option option)
         {
-            value = default;
-            return false;
+            if (option.ValueType == typeof(bool))
+                return option.Name;
+            var usage = $"{option.Name} <{option.HelpName ?? option.Name.TrimStart('-')}>";
+            return option.HasDefaultValue ? $"{usage} [default: {option.GetDefaultValue()}]" : usage;
         }
     }
 }

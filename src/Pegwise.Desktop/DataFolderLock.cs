@@ -13,11 +13,11 @@ internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "pegwise.lock";
 
-    private readonly FileStream m_Stream;
+    private readonly FileStream _stream;
 
     private DataFolderLock(FileStream stream)
     {
-        m_Stream = stream;
+        _stream = stream;
     }
 
     /// <summary>The message a second start prints, in the console and in its small window.</summary>
@@ -75,15 +75,15 @@ internal sealed class DataFolderLock : IDisposable
     {
         try
         {
-            m_Stream.SetLength(0);
+            _stream.SetLength(0);
             var bytes = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-            m_Stream.Write(bytes);
-            m_Stream.Flush();
+            _stream.Write(bytes);
+            _stream.Flush();
         }
         catch (IOException)
         {
         }
     }
 
-    public void Dispose() => m_Stream.Dispose();
+    public void Dispose() => _stream.Dispose();
 }

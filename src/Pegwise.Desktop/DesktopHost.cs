@@ -7,6 +7,8 @@ using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Desktop.Text;
 using Pegwise.Engine;
+using Pegwise.Harness;
+using Pegwise.Harness.Benchmarks;
 using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 using Raylib_cs;
@@ -18,7 +20,7 @@ namespace Pegwise.Desktop;
 /// the window opens larger by the monitor's scale, so the game is drawn at the screen's full
 /// resolution and the mouse needs no conversion beyond the UI root's mapping.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IHarnessWindow
 {
     public const int DEFAULT_WIDTH = 540;
     public const int DEFAULT_HEIGHT = 960;
@@ -32,27 +34,27 @@ internal sealed class DesktopHost
     /// <summary>Seconds of the first frame's drawing that the game's clock counts (see <see cref="RunFrames"/>).</summary>
     private const float FIRST_FRAME_STALL_LIMIT = 1f;
 
-    private readonly DesktopOptions m_Options;
-    private readonly DrawList m_DrawList = new();
-    private readonly InputBridge m_Input = new();
-    private readonly GamepadPoller m_Gamepad = new();
-    private readonly PointerCursor m_Cursor = new();
-    private readonly SaveFailureNotice m_SaveNotice = new();
-    private DesktopDevice m_Device = null!;
-    private DesktopAudioManager m_Audio = null!;
-    private Renderer m_Renderer = null!;
-    private FontAtlas m_Fonts = null!;
-    private int m_AppliedFrameRate = int.MinValue;
-    private int m_AppliedVSync = int.MinValue;
-    private (int Width, int Height) m_WindowedSize;
-    private (int X, int Y) m_WindowedPosition;
-    private volatile bool m_StopRequested;
-    private string? m_DataFolder;
-    private bool m_BoardLiveShown;
+    private readonly DesktopOptions _options;
+    private readonly DrawList _drawList = new();
+    private readonly InputBridge _input = new();
+    private readonly GamepadPoller _gamepad = new();
+    private readonly PointerCursor _cursor = new();
+    private readonly SaveFailureNotice _saveNotice = new();
+    private DesktopDevice _device = null!;
+    private DesktopAudioManager _audio = null!;
+    private Renderer _renderer = null!;
+    private FontAtlas _fonts = null!;
+    private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = int.MinValue;
+    private (int Width, int Height) _windowedSize;
+    private (int X, int Y) _windowedPosition;
+    private volatile bool _stopRequested;
+    private string? _dataFolder;
+    private bool _boardLiveShown;
 
     public DesktopHost(DesktopOptions options)
     {
-        m_Options = options;
+        _options = options;
     }
 
     /// <summary>
@@ -72,19 +74,19 @@ internal sealed class DesktopHost
         if (!TryOpenDataFolder(out var openedLog))
             return Program.EXIT_NO_DATA_FOLDER;
         using var logFile = openedLog;
-        if (m_Options.Monkey != null)
+        if (_options.Monkey != null)
             Preferences.Store = new MemoryPreferences(); // a soak run leaves the player's progress alone
         var platform = DesktopPlatform.Current;
         var language = platform.DeviceLanguage();
-        if (m_Options.Language != null)
+        if (_options.Language != null)
         {
-            if (DesktopDevice.TryParseLanguage(m_Options.Language, out var chosen))
+            if (DesktopDevice.TryParseLanguage(_options.Language, out var chosen))
                 language = chosen;
             else
-                Log.Warning($"Unknown language '{m_Options.Language}'; using {language}.");
+                Log.Warning($"Unknown language '{_options.Language}'; using {language}.");
         }
-        m_Device = new DesktopDevice(language);
-        Device.Current = m_Device;
+        _device = new DesktopDevice(language);
+        Device.Current = _device;
         UrlOpener.Handler = platform.OpenAddress;
 
         // While the window opens, worker threads find and rasterise the fonts, and make the game's
@@ -102,39 +104,41 @@ internal sealed class DesktopHost
         // The debug window's anti-aliasing switch takes effect here: multi-sampling is chosen with the window.
         QualitySettings.AntiAliasing = Window_Debug.StoredAntiAliasing();
         var (startWidth, startHeight) = window ?? (DEFAULT_WIDTH, DEFAULT_HEIGHT);
-        var contentJob = Task.Run(() => ContentCaches.Prepare(m_DataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
+        var contentJob = Task.Run(() => ContentCaches.Prepare(_dataFolder, ContentCaches.ShippedFolder, Renderer.BaseLevelFor(startWidth, startHeight, startHeight)));
         if (!OpenWindow(window, position))
         {
             // The display went away between the check and the window: say so like the check would.
             return Program.NoDisplay();
         }
+        if (_options.Fullscreen)
+            ToggleFullscreen();
         var assembled = assembleJob.GetAwaiter().GetResult();
         var sprites = contentJob.GetAwaiter().GetResult();
-        m_Fonts = assembled ?? FontAtlas.BuiltIn();
-        m_Fonts.Upload();
-        TextMeasure.Measurer = new AtlasTextMeasurer(m_Fonts);
-        m_Renderer = new Renderer(m_Fonts, sprites);
+        _fonts = assembled ?? FontAtlas.BuiltIn();
+        _fonts.Upload();
+        TextMeasure.Measurer = new AtlasTextMeasurer(_fonts);
+        _renderer = new Renderer(_fonts, sprites);
 
         // The scene is made on this thread once the window is open: its hooks reach the audio manager,
         // the preferences and the clock, which the frame loop owns.
         Resources.CollectGarbage = true;
         var systems = GameBoot.Boot();
-        if (m_Options.AdsDebug)
+        if (_options.AdsDebug)
             systems.AdSystem.m_DebugOutput = true;
-        if (m_Options.AdThreshold is { } threshold)
+        if (_options.AdThreshold is { } threshold)
             systems.Controller.m_MaxAdTimerThresholdSec = threshold;
-        var autoPlayer = m_Options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayer.PlanShortest, m_Options.AutoPlayInput) : null;
+        var autoPlayer = _options.AutoPlay is { } levels ? AutoPlayer.Begin(levels, AutoPlayer.PlanShortest, _options.AutoPlayInput) : null;
         try
         {
-            if (m_Options.Gallery is { } galleryFolder)
+            if (_options.Gallery is { } galleryFolder)
                 return Gallery.Run(this, galleryFolder);
-            if (m_Options.BenchFrames is { } benchFrames)
+            if (_options.BenchFrames is { } benchFrames)
                 return FrameBenchmark.Run(this, benchFrames);
-            if (m_Options.Monkey is { } monkey)
+            if (_options.Monkey is { } monkey)
                 return MonkeyMode.RunWindowed(this, monkey);
             using var terminate = StopOnSignal(PosixSignal.SIGTERM);
             using var interrupt = StopOnSignal(PosixSignal.SIGINT);
-            var frames = RunFrames(m_Options.Frames ?? int.MaxValue, m_Options.Screenshot, doubleClick, autoPlayer);
+            var frames = RunFrames(_options.Frames ?? int.MaxValue, _options.Screenshot, doubleClick, autoPlayer);
             return autoPlayer == null ? 0 : AutoPlayOutcome(autoPlayer, frames);
         }
         finally
@@ -151,14 +155,14 @@ internal sealed class DesktopHost
     private int RunFrames(int frames, string? screenshot, Task<float> doubleClick, AutoPlayer? autoPlayer)
     {
         // A faster clock makes longer frames; the stall limit grows with it so the speed holds.
-        Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)m_Options.Speed;
+        Time.MaximumDeltaTime = Time.DEFAULT_MAXIMUM_DELTA_TIME * (float)_options.Speed;
         var maximumDelta = Time.MaximumDeltaTime;
         var clock = Stopwatch.StartNew();
         Time.WallClock = () => clock.Elapsed.TotalSeconds; // the double click keeps to the desktop's time at any --speed
         var timeout = autoPlayer == null ? TimeSpan.MaxValue : AutoPlayTimeout(autoPlayer.m_LevelsToPlay);
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
-        while (frame < frames && !m_StopRequested && !Application.QuitRequested && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
+        while (frame < frames && !_stopRequested && !Application.QuitRequested && !Raylib.WindowShouldClose() && autoPlayer is not { IsFinished: true } && clock.Elapsed < timeout)
         {
             frame++;
             var now = clock.Elapsed.TotalSeconds;
@@ -167,13 +171,13 @@ internal sealed class DesktopHost
             // Drawing the first frame is a one-off stall (the driver's first draw and swap) while the screen is
             // black and nothing moves: it counts in full, so the start-up wait runs during it, not after it.
             Time.MaximumDeltaTime = frame == 2 ? Math.Max(maximumDelta, FIRST_FRAME_STALL_LIMIT) : maximumDelta;
-            Frame((now - last) * m_Options.Speed, frame == frames ? screenshot : null);
+            Frame((now - last) * _options.Speed, frame == frames ? screenshot : null);
             last = now;
             if (frame == 1)
                 FirstFrameShown();
             if (frame == 2)
-                m_Audio.Preload(); // after the first frame is up, so loading clips does not delay it
-            if (!m_BoardLiveShown && BoardAcceptsInput())
+                _audio.Preload(); // after the first frame is up, so loading clips does not delay it
+            if (!_boardLiveShown && BoardAcceptsInput())
                 BoardLiveShown();
         }
         return frame;
@@ -190,10 +194,10 @@ internal sealed class DesktopHost
         {
             return PosixSignalRegistration.Create(signal, context =>
             {
-                if (m_StopRequested)
+                if (_stopRequested)
                     return;
                 context.Cancel = true;
-                m_StopRequested = true;
+                _stopRequested = true;
             });
         }
         catch (PlatformNotSupportedException)
@@ -218,26 +222,26 @@ internal sealed class DesktopHost
     }
 
     /// <summary>One frame: input, the game's tick, audio, drawing.</summary>
-    internal void Frame(double seconds, string? screenshot = null)
+    public void Frame(double seconds, string? screenshot = null)
     {
-        m_Device.Refresh();
+        _device.Refresh();
         ApplyQuality();
         var root = FirstRoot();
-        if (m_Options.Monkey == null) // the monkey is the only input of a soak run
+        if (_options.Monkey == null) // the monkey is the only input of a soak run
         {
-            m_Input.Poll(root);
-            m_Gamepad.Poll();
+            _input.Poll(root);
+            _gamepad.Poll();
         }
-        if (m_Input.FullscreenRequested)
+        if (_input.FullscreenRequested)
             ToggleFullscreen();
         GameLoop.Tick(seconds);
-        m_Cursor.Update();
-        m_Audio.Update();
-        m_DrawList.Build();
+        _cursor.Update();
+        _audio.Update();
+        _drawList.Build();
 
         Raylib.BeginDrawing();
-        m_Renderer.Draw(m_DrawList, m_Device.ScreenWidth, m_Device.ScreenHeight);
-        m_SaveNotice.Draw(m_Fonts, m_Device.ScreenWidth, m_Device.ScreenHeight);
+        _renderer.Draw(_drawList, _device.ScreenWidth, _device.ScreenHeight);
+        _saveNotice.Draw(_fonts, _device.ScreenWidth, _device.ScreenHeight);
         if (FpsCounter.Mode == FpsCounterMode.Normal)
             DrawFrameRate();
         if (screenshot != null)
@@ -245,11 +249,11 @@ internal sealed class DesktopHost
         Raylib.EndDrawing();
     }
 
-    internal Renderer Renderer => m_Renderer;
+    internal Renderer Renderer => _renderer;
 
-    internal FontAtlas Fonts => m_Fonts;
+    internal FontAtlas Fonts => _fonts;
 
-    internal DrawList DrawList => m_DrawList;
+    internal DrawList DrawList => _drawList;
 
     // Indexed loops over the engine's lists: a foreach through their interface would box an enumerator every frame.
     private static UIRoot? FirstRoot()
@@ -275,7 +279,7 @@ internal sealed class DesktopHost
         string? folder;
         try
         {
-            folder = DataFolder.Resolve(m_Options.DataDir, Environment.GetEnvironmentVariable, DesktopPlatform.Current.DefaultDataFolder);
+            folder = DataFolder.Resolve(_options.DataDir, Environment.GetEnvironmentVariable, DesktopPlatform.Current.DefaultDataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -289,11 +293,11 @@ internal sealed class DesktopHost
             Console.Error.WriteLine(DataFolderRules.NoFolderMessage(DesktopPlatform.Current.Os));
             return false;
         }
-        m_DataFolder = folder;
+        _dataFolder = folder;
         logFile = new FileLogSink(folder);
         Log.Sink = new SynchronizedLogSink(logFile);
         var preferences = new FilePreferences(folder);
-        m_SaveNotice.Attach(preferences);
+        _saveNotice.Attach(preferences);
         Preferences.Store = preferences;
         Log.Info($"Data folder: {folder}");
         return true;
@@ -368,8 +372,8 @@ internal sealed class DesktopHost
         if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
             Raylib.SetWindowSize(width, height);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        m_WindowedSize = (width, height);
-        m_WindowedPosition = WindowPosition();
+        _windowedSize = (width, height);
+        _windowedPosition = WindowPosition();
         return true;
     }
 
@@ -384,29 +388,29 @@ internal sealed class DesktopHost
         IAudioBackend backend = RaylibAudioBackend.TryOpen() is { } device ? device : new SilentAudioBackend(() => Time.UnscaledTime);
         if (backend is SilentAudioBackend)
             Log.Warning("No audio device: the game runs silent.");
-        m_Audio = new DesktopAudioManager(backend, () => Time.UnscaledTime);
-        Engine.Contracts.Audio.Manager = m_Audio;
+        _audio = new DesktopAudioManager(backend, () => Time.UnscaledTime);
+        Engine.Contracts.Audio.Manager = _audio;
     }
 
     /// <summary>Benchmarks, soak runs and the gallery draw as fast as they can.</summary>
-    private bool Uncapped => m_Options.BenchFrames != null || m_Options.Monkey != null || m_Options.Gallery != null;
+    private bool Uncapped => _options.BenchFrames != null || _options.Monkey != null || _options.Gallery != null;
 
     private void ApplyQuality()
     {
         var rate = Uncapped ? 0 : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : DEFAULT_FRAME_RATE;
-        if (rate != m_AppliedFrameRate)
+        if (rate != _appliedFrameRate)
         {
             Raylib.SetTargetFPS(rate);
-            m_AppliedFrameRate = rate;
+            _appliedFrameRate = rate;
         }
         var vsync = Uncapped ? 0 : QualitySettings.VSyncCount;
-        if (vsync != m_AppliedVSync)
+        if (vsync != _appliedVSync)
         {
             if (vsync > 0)
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            m_AppliedVSync = vsync;
+            _appliedVSync = vsync;
         }
     }
 
@@ -422,8 +426,8 @@ internal sealed class DesktopHost
         var entering = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (entering)
         {
-            m_WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            m_WindowedPosition = WindowPosition();
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _windowedPosition = WindowPosition();
         }
         Raylib.ToggleBorderlessWindowed();
         Log.Info(entering ? "Fullscreen." : "Back to the window.");
@@ -431,12 +435,12 @@ internal sealed class DesktopHost
 
     private void DrawFrameRate()
     {
-        var size = Math.Max(12f, m_Device.ScreenHeight / 40f);
+        var size = Math.Max(12f, _device.ScreenHeight / 40f);
         var text = $"{FpsCounter.CurrentFps:F0} FPS";
         var at = new Matrix3x2(1, 0, 0, 1, 8, 8);
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        TextDrawer.DrawLine(m_Fonts, text, new Vector2(1, 1), size, new Color(0, 0, 0, 200), at);
-        TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, size, Color.White, at);
+        TextDrawer.DrawLine(_fonts, text, new Vector2(1, 1), size, new Color(0, 0, 0, 200), at);
+        TextDrawer.DrawLine(_fonts, text, Vector2.Zero, size, Color.White, at);
         QuadBatch.Flush();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
@@ -448,7 +452,7 @@ internal sealed class DesktopHost
 
     private void BoardLiveShown()
     {
-        m_BoardLiveShown = true;
+        _boardLiveShown = true;
         var started = Process.GetCurrentProcess().StartTime;
         Log.Info($"The board accepts input {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
         if (StartBenchmark.Reporting)
@@ -470,17 +474,17 @@ internal sealed class DesktopHost
         if (!Raylib.IsWindowMinimized())
         {
             var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            var (width, height) = fullscreen ? m_WindowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var (x, y) = fullscreen ? m_WindowedPosition : WindowPosition();
+            var (width, height) = fullscreen ? _windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var (x, y) = fullscreen ? _windowedPosition : WindowPosition();
             prefs.SetInt(PREF_WINDOW_WIDTH, width);
             prefs.SetInt(PREF_WINDOW_HEIGHT, height);
             prefs.SetInt(PREF_WINDOW_X, x);
             prefs.SetInt(PREF_WINDOW_Y, y);
         }
         prefs.Save();
-        m_Renderer.Dispose();
-        m_Fonts.Dispose();
-        m_Audio.Dispose();
+        _renderer.Dispose();
+        _fonts.Dispose();
+        _audio.Dispose();
         Raylib.CloseWindow();
     }
 }

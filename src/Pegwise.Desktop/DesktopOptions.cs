@@ -1,4 +1,4 @@
-using Quillmark.Pegwise.Gameplay;
+using Pegwise.Harness;
 
 namespace Pegwise.Desktop;
 
@@ -9,6 +9,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Overrides the device language (an engine language name such as "German").</summary>
     public string? Language { get; init; }
+
+    /// <summary>The window starts in fullscreen.</summary>
+    public bool Fullscreen { get; init; }
 
     /// <summary>Run this many frames, then exit with 0; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -40,7 +43,7 @@ internal sealed record DesktopOptions
     /// <summary>Seconds of play before an interstitial may show; null keeps the game's own threshold.</summary>
     public float? AdThreshold { get; init; }
 
-    /// <summary>Screenshot gallery: every screen and window in every language into this folder (see <see cref="Desktop.Gallery"/>).</summary>
+    /// <summary>Screenshot gallery: every screen and window in every language into this folder (see <see cref="Harness.Gallery"/>).</summary>
     public string? Gallery { get; init; }
 
     /// <summary>Write the made content's caches into this folder and exit (see <see cref="Rendering.ContentCaches.Bake"/>).</summary>

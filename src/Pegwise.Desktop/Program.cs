@@ -2,6 +2,8 @@ using Pegwise.Desktop.Benchmarks;
 using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Engine;
+using Pegwise.Harness;
+using Pegwise.Harness.Benchmarks;
 
 namespace Pegwise.Desktop;
 
@@ -53,8 +55,12 @@ public static class Program
         }
         if (!DesktopPlatform.Current.DisplayAvailable())
             return NoDisplay();
-        if (options.Gallery != null && !Gallery.TryPrepare(ref options))
-            return Gallery.EXIT_FAILED;
+        if (options.Gallery != null)
+        {
+            if (!Gallery.TryPrepare(options.DataDir, out var galleryData))
+                return Gallery.EXIT_FAILED;
+            options = options with { DataDir = galleryData, Language = Gallery.FULL_SIZE_LANGUAGE };
+        }
         if (options.Bare)
             return BareWindow.Run(options.Frames ?? int.MaxValue, DesktopHost.BootTexts);
         return new DesktopHost(options).Run();

@@ -19,36 +19,36 @@ internal sealed class SaveFailureNotice
     private const double SHOWN_SECONDS = 8;
     private const double FADE_SECONDS = 0.5;
 
-    private readonly Stopwatch m_Clock = new();
-    private bool m_Raised;
-    private string? m_Text;
-    private List<string> m_Lines = [];
-    private (float Width, float Size) m_LinesFor;
+    private readonly Stopwatch _clock = new();
+    private bool _raised;
+    private string? _text;
+    private List<string> _lines = [];
+    private (float Width, float Size) _linesFor;
 
     /// <summary>True once a save has failed in this run.</summary>
-    public bool Raised => m_Raised;
+    public bool Raised => _raised;
 
     public void Attach(FilePreferences preferences) => preferences.SaveFailed += OnSaveFailed;
 
     private void OnSaveFailed(Exception error)
     {
-        if (m_Raised)
+        if (_raised)
             return;
-        m_Raised = true;
+        _raised = true;
         Log.Warning(LOG_LINE);
     }
 
     /// <summary>Draws the box over the frame while it is due; the first frame after the failure starts its time.</summary>
     public void Draw(FontAtlas fonts, int width, int height)
     {
-        if (!m_Raised)
+        if (!_raised)
             return;
-        if (!m_Clock.IsRunning)
+        if (!_clock.IsRunning)
         {
-            m_Clock.Start();
-            m_Text = Localization.Get(TEXT_KEY);
+            _clock.Start();
+            _text = Localization.Get(TEXT_KEY);
         }
-        var left = SHOWN_SECONDS - m_Clock.Elapsed.TotalSeconds;
+        var left = SHOWN_SECONDS - _clock.Elapsed.TotalSeconds;
         if (left <= 0)
             return;
         var alpha = (float)Math.Clamp(left / FADE_SECONDS, 0, 1);
@@ -56,12 +56,12 @@ internal sealed class SaveFailureNotice
         var size = Math.Clamp(height / 42f, 11f, 26f);
         var padding = size * 0.7f;
         var boxWidth = Math.Min(width - 2 * padding, size * 28);
-        if (m_LinesFor != (boxWidth, size))
+        if (_linesFor != (boxWidth, size))
         {
-            m_Lines = Wrap(fonts, m_Text!, size, boxWidth - 2 * padding);
-            m_LinesFor = (boxWidth, size);
+            _lines = Wrap(fonts, _text!, size, boxWidth - 2 * padding);
+            _linesFor = (boxWidth, size);
         }
-        var lines = m_Lines;
+        var lines = _lines;
         var lineHeight = fonts.LineHeight(size);
         var box = new Rectangle((width - boxWidth) / 2, padding, boxWidth, lines.Count * lineHeight + 2 * padding);
         Raylib.DrawRectangleRounded(box, 0.25f, 6, new Color(30, 20, 14, (int)(225 * alpha)));

@@ -1,4 +1,4 @@
-using Quillmark.Pegwise.Gameplay;
+using Pegwise.Harness;
 
 namespace Pegwise.Desktop.Tests;
 
@@ -72,5 +72,47 @@ public class CommandLineTests
         });
         Assert.NotEqual(0, code);
         Assert.False(ran);
+    }
+
+    private static readonly string[] PLAYER_OPTIONS = ["--data-dir", "--language", "--fullscreen", "--help", "--version", "--frames", "--screenshot", "--help-dev"];
+
+    private static readonly string[] DEVELOPER_OPTIONS =
+        ["--speed", "--bench-frames", "--bench-start", "--bare", "--autoplay", "--input", "--ads-debug", "--ad-threshold", "--gallery", "--bake-cache", "--monkey", "--seed", "--headless"];
+
+    [Theory]
+    [InlineData("--help", true)]
+    [InlineData("--help-dev", false)]
+    public void HelpListsThePlayersOptionsAndHelpDevTheRest(string help, bool forPlayers)
+    {
+        var output = new StringWriter();
+        var ran = false;
+        var code = CommandLine.Invoke([help], _ =>
+        {
+            ran = true;
+            return 0;
+        }, output);
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        // The names before each line's description ("-?, -h, --help  Show help ...").
+        var listed = output.ToString().Split('\n')
+            .SelectMany(line => line.TrimStart().Split("  ")[0].Split([',', ' '], StringSplitOptions.RemoveEmptyEntries))
+            .ToHashSet();
+        Assert.All(forPlayers ? PLAYER_OPTIONS : DEVELOPER_OPTIONS, option => Assert.Contains(option, listed));
+        Assert.All(forPlayers ? DEVELOPER_OPTIONS : PLAYER_OPTIONS, option => Assert.DoesNotContain(option, listed));
+    }
+
+    [Fact]
+    public void HiddenOptionsStillWork()
+    {
+        DesktopOptions? seen = null;
+        var code = CommandLine.Invoke(["--fullscreen", "--monkey", "10", "--headless", "--bench-frames", "3"], options =>
+        {
+            seen = options;
+            return 0;
+        });
+        Assert.Equal(0, code);
+        Assert.True(seen!.Fullscreen);
+        Assert.Equal(new MonkeyRequest(10, 1, true), seen.Monkey);
+        Assert.Equal(3, seen.BenchFrames);
     }
 }

@@ -1,5 +1,6 @@
 using Pegwise.Ads;
 using Pegwise.Engine;
+using Pegwise.Harness;
 
 namespace Pegwise.Desktop.Tests;
 
@@ -8,14 +9,13 @@ public sealed class GalleryTests : IDisposable
     private readonly DirectoryInfo m_Scratch = Directory.CreateTempSubdirectory("pegwise-gallery-test-");
 
     [Fact]
-    public void A_gallery_starts_from_its_own_progress_in_English()
+    public void A_gallery_starts_from_its_own_progress()
     {
         var folder = Path.Combine(m_Scratch.FullName, "new");
-        var options = new DesktopOptions { DataDir = folder, Language = "German", Gallery = "shots" };
 
-        Assert.True(Gallery.TryPrepare(ref options));
+        Assert.True(Gallery.TryPrepare(folder, out var prepared));
 
-        Assert.Equal(new DesktopOptions { DataDir = folder, Language = "English", Gallery = "shots" }, options);
+        Assert.Equal(folder, prepared);
         var prefs = new FilePreferences(folder);
         Assert.Equal(1, prefs.GetInt("Settings_PrivacyPolicyAccepted", 0));
         Assert.Equal((int)ConsentStatus.Obtained, prefs.GetInt(ConsentService.STATUS_PREFERENCE_KEY, 0));
@@ -28,11 +28,8 @@ public sealed class GalleryTests : IDisposable
     {
         var file = Path.Combine(m_Scratch.FullName, name);
         File.WriteAllText(file, "{\n  \"Chapter01_Beginner_01\": 3\n}\n");
-        var options = new DesktopOptions { DataDir = m_Scratch.FullName, Gallery = "shots" };
+        Assert.False(Gallery.TryPrepare(m_Scratch.FullName, out _));
 
-        Assert.False(Gallery.TryPrepare(ref options));
-
-        Assert.Equal(m_Scratch.FullName, options.DataDir);
         Assert.Equal("{\n  \"Chapter01_Beginner_01\": 3\n}\n", File.ReadAllText(file));
     }
 

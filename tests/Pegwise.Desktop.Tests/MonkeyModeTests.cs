@@ -1,3 +1,5 @@
+using Pegwise.Harness;
+
 namespace Pegwise.Desktop.Tests;
 
 /// <summary>The soak run from the command line: its options, and short runs of the real program.</summary>

@@ -23,179 +23,179 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
         public readonly double DueAt = dueAt;
     }
 
-    private readonly IAudioBackend m_Backend;
-    private readonly Func<double> m_Clock;
-    private readonly Dictionary<string, int> m_Sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> m_Music = new(StringComparer.Ordinal);
-    private readonly HashSet<string> m_ReportedUnknown = new(StringComparer.Ordinal);
-    private readonly List<Pending> m_Pending = new();
-    private readonly List<int> m_PlayedSounds = new();
-    private string? m_CurrentMusic;
-    private bool m_SoundMuted;
-    private bool m_MusicEnabled = true;
-    private float m_SoundVolume = 1f;
-    private float m_MusicVolume = 1f;
+    private readonly IAudioBackend _backend;
+    private readonly Func<double> _clock;
+    private readonly Dictionary<string, int> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _music = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private readonly List<Pending> _pending = new();
+    private readonly List<int> _playedSounds = new();
+    private string? _currentMusic;
+    private bool _soundMuted;
+    private bool _musicEnabled = true;
+    private float _soundVolume = 1f;
+    private float _musicVolume = 1f;
 
     /// <summary>The playing track's own volume, before the music volume.</summary>
-    private float m_CurrentMusicVolume;
+    private float _currentMusicVolume;
 
     /// <param name="clock">The engine's clock in seconds, on which delays are counted.</param>
     public DesktopAudioManager(IAudioBackend backend, Func<double> clock)
     {
-        m_Backend = backend;
-        m_Clock = clock;
+        _backend = backend;
+        _clock = clock;
     }
 
     public bool SoundMuted
     {
-        get => m_SoundMuted;
+        get => _soundMuted;
         set
         {
-            m_SoundMuted = value;
+            _soundMuted = value;
             if (!value)
                 return;
-            m_Pending.RemoveAll(p => !p.IsMusic);
-            foreach (var sound in m_PlayedSounds)
-                m_Backend.StopSound(sound);
-            m_PlayedSounds.Clear();
+            _pending.RemoveAll(p => !p.IsMusic);
+            foreach (var sound in _playedSounds)
+                _backend.StopSound(sound);
+            _playedSounds.Clear();
         }
     }
 
     public float SoundVolume
     {
-        get => m_SoundVolume;
-        set => m_SoundVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+        get => _soundVolume;
+        set => _soundVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
     }
 
     public float MusicVolume
     {
-        get => m_MusicVolume;
+        get => _musicVolume;
         set
         {
-            m_MusicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
-            if (m_CurrentMusic != null)
-                m_Backend.SetMusicVolume(m_Music[m_CurrentMusic], m_CurrentMusicVolume * m_MusicVolume);
+            _musicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            if (_currentMusic != null)
+                _backend.SetMusicVolume(_music[_currentMusic], _currentMusicVolume * _musicVolume);
         }
     }
 
     public bool MusicEnabled
     {
-        get => m_MusicEnabled;
+        get => _musicEnabled;
         set
         {
-            m_MusicEnabled = value;
+            _musicEnabled = value;
             if (value)
                 return;
-            m_Pending.RemoveAll(p => p.IsMusic);
+            _pending.RemoveAll(p => p.IsMusic);
             StopMusic();
         }
     }
 
     public void PlaySound(string id, float volume = 1f, float delay = 0f)
     {
-        if (m_SoundMuted || !TryGetSound(id, out var sound))
+        if (_soundMuted || !TryGetSound(id, out var sound))
             return;
         if (delay > 0)
-            m_Pending.Add(new Pending(id, false, volume, 0f, m_Clock() + delay));
+            _pending.Add(new Pending(id, false, volume, 0f, _clock() + delay));
         else
             StartSound(sound, volume);
     }
 
     public void PlayMusic(string id, float volume = 1f, float delay = 0f, float startTime = 0f)
     {
-        if (!m_MusicEnabled || !TryGetMusic(id, out var music))
+        if (!_musicEnabled || !TryGetMusic(id, out var music))
             return;
-        m_Pending.RemoveAll(p => p.IsMusic);
+        _pending.RemoveAll(p => p.IsMusic);
         if (delay > 0)
-            m_Pending.Add(new Pending(id, true, volume, startTime, m_Clock() + delay));
+            _pending.Add(new Pending(id, true, volume, startTime, _clock() + delay));
         else
             StartMusic(id, music, volume, startTime);
     }
 
     public bool IsPlaying(string id)
     {
-        if (m_Sounds.TryGetValue(id, out var sound) && m_Backend.IsSoundPlaying(sound))
+        if (_sounds.TryGetValue(id, out var sound) && _backend.IsSoundPlaying(sound))
             return true;
-        return id == m_CurrentMusic && m_Music.TryGetValue(id, out var music) && m_Backend.IsMusicPlaying(music);
+        return id == _currentMusic && _music.TryGetValue(id, out var music) && _backend.IsMusicPlaying(music);
     }
 
     /// <summary>Starts what has fallen due and keeps the music fed; once a frame.</summary>
     public void Update()
     {
-        if (m_Pending.Count > 0)
+        if (_pending.Count > 0)
         {
-            var now = m_Clock();
-            for (var i = 0; i < m_Pending.Count; i++)
+            var now = _clock();
+            for (var i = 0; i < _pending.Count; i++)
             {
-                var pending = m_Pending[i];
+                var pending = _pending[i];
                 if (pending.DueAt > now)
                     continue;
-                m_Pending.RemoveAt(i--);
+                _pending.RemoveAt(i--);
                 if (pending.IsMusic)
-                    StartMusic(pending.Id, m_Music[pending.Id], pending.Volume, pending.StartTime);
+                    StartMusic(pending.Id, _music[pending.Id], pending.Volume, pending.StartTime);
                 else
-                    StartSound(m_Sounds[pending.Id], pending.Volume);
+                    StartSound(_sounds[pending.Id], pending.Volume);
             }
         }
-        if (m_CurrentMusic != null)
-            m_Backend.Update(m_Music[m_CurrentMusic]);
-        for (var i = m_PlayedSounds.Count - 1; i >= 0; i--)
+        if (_currentMusic != null)
+            _backend.Update(_music[_currentMusic]);
+        for (var i = _playedSounds.Count - 1; i >= 0; i--)
         {
-            if (!m_Backend.IsSoundPlaying(m_PlayedSounds[i]))
-                m_PlayedSounds.RemoveAt(i);
+            if (!_backend.IsSoundPlaying(_playedSounds[i]))
+                _playedSounds.RemoveAt(i);
         }
     }
 
     private void StartSound(int sound, float volume)
     {
-        m_Backend.PlaySound(sound, Math.Clamp(volume, 0f, 1f) * m_SoundVolume);
-        if (!m_PlayedSounds.Contains(sound))
-            m_PlayedSounds.Add(sound);
+        _backend.PlaySound(sound, Math.Clamp(volume, 0f, 1f) * _soundVolume);
+        if (!_playedSounds.Contains(sound))
+            _playedSounds.Add(sound);
     }
 
     private void StartMusic(string id, int music, float volume, float startTime)
     {
         StopMusic();
-        m_CurrentMusicVolume = Math.Clamp(volume, 0f, 1f);
-        m_Backend.PlayMusic(music, m_CurrentMusicVolume * m_MusicVolume, Math.Max(0f, startTime));
-        m_CurrentMusic = id;
-        Log.Info($"{MUSIC_LOG}{id} (playing: {m_Backend.IsMusicPlaying(music)})");
+        _currentMusicVolume = Math.Clamp(volume, 0f, 1f);
+        _backend.PlayMusic(music, _currentMusicVolume * _musicVolume, Math.Max(0f, startTime));
+        _currentMusic = id;
+        Log.Info($"{MUSIC_LOG}{id} (playing: {_backend.IsMusicPlaying(music)})");
     }
 
     private void StopMusic()
     {
-        if (m_CurrentMusic != null)
-            m_Backend.StopMusic(m_Music[m_CurrentMusic]);
-        m_CurrentMusic = null;
+        if (_currentMusic != null)
+            _backend.StopMusic(_music[_currentMusic]);
+        _currentMusic = null;
     }
 
     private bool TryGetSound(string id, out int sound)
     {
-        if (m_Sounds.TryGetValue(id, out sound))
+        if (_sounds.TryGetValue(id, out sound))
             return true;
         var clip = Engine.Contracts.Audio.GetClip(id);
         if (clip == null || clip.IsMusic)
             return Unknown(id, clip == null ? "is not registered" : "is music, not a sound");
-        sound = m_Backend.LoadSound(clip);
-        m_Sounds[id] = sound;
+        sound = _backend.LoadSound(clip);
+        _sounds[id] = sound;
         return true;
     }
 
     private bool TryGetMusic(string id, out int music)
     {
-        if (m_Music.TryGetValue(id, out music))
+        if (_music.TryGetValue(id, out music))
             return true;
         var clip = Engine.Contracts.Audio.GetClip(id);
         if (clip == null || !clip.IsMusic)
             return Unknown(id, clip == null ? "is not registered" : "is a sound, not music");
-        music = m_Backend.LoadMusic(clip);
-        m_Music[id] = music;
+        music = _backend.LoadMusic(clip);
+        _music[id] = music;
         return true;
     }
 
     private bool Unknown(string id, string why)
     {
-        if (m_ReportedUnknown.Add(id))
+        if (_reportedUnknown.Add(id))
             Log.Warning($"Audio '{id}' {why}; it stays silent.");
         return false;
     }
@@ -212,5 +212,5 @@ internal sealed class DesktopAudioManager : IAudioManager, IDisposable
         }
     }
 
-    public void Dispose() => m_Backend.Dispose();
+    public void Dispose() => _backend.Dispose();
 }

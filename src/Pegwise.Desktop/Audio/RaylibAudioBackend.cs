@@ -12,11 +12,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     public const int VOICES_PER_SOUND = 4;
 
-    private readonly List<Sound[]> m_Sounds = new();
-    private readonly List<int> m_NextVoice = new();
-    private readonly List<(Music Music, IntPtr File)> m_Music = new();
-    private readonly Dictionary<int, int> m_Handles = new();
-    private int m_NextHandle;
+    private readonly List<Sound[]> _sounds = new();
+    private readonly List<int> _nextVoice = new();
+    private readonly List<(Music Music, IntPtr File)> _music = new();
+    private readonly Dictionary<int, int> _handles = new();
+    private int _nextHandle;
 
     private RaylibAudioBackend()
     {
@@ -73,9 +73,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         voices[0] = sound;
         for (var i = 1; i < voices.Length; i++)
             voices[i] = Raylib.LoadSoundAlias(sound);
-        m_Sounds.Add(voices);
-        m_NextVoice.Add(0);
-        return Handle(m_Sounds.Count - 1);
+        _sounds.Add(voices);
+        _nextVoice.Add(0);
+        return Handle(_sounds.Count - 1);
     }
 
     public int LoadMusic(AudioClipData clip)
@@ -100,36 +100,36 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (!Raylib.IsMusicValid(music))
             Log.Error($"Music '{clip.Id}' could not be opened{(clip.StreamFile != null ? " from " + clip.StreamFile : "")}; it stays silent.");
         music.Looping = true;
-        m_Music.Add((music, file));
-        return Handle(~(m_Music.Count - 1));
+        _music.Add((music, file));
+        return Handle(~(_music.Count - 1));
     }
 
     private int Handle(int slot)
     {
-        var handle = m_NextHandle++;
-        m_Handles[handle] = slot;
+        var handle = _nextHandle++;
+        _handles[handle] = slot;
         return handle;
     }
 
-    private Sound[] Voices(int handle) => m_Sounds[m_Handles[handle]];
+    private Sound[] Voices(int handle) => _sounds[_handles[handle]];
 
-    private Music MusicOf(int handle) => m_Music[~m_Handles[handle]].Music;
+    private Music MusicOf(int handle) => _music[~_handles[handle]].Music;
 
     public void PlaySound(int sound, float volume)
     {
-        var slot = m_Handles[sound];
-        var voices = m_Sounds[slot];
+        var slot = _handles[sound];
+        var voices = _sounds[slot];
         // A free voice if there is one, else the one that started longest ago.
         var chosen = -1;
         for (var i = 0; i < voices.Length && chosen < 0; i++)
         {
-            var candidate = (m_NextVoice[slot] + i) % voices.Length;
+            var candidate = (_nextVoice[slot] + i) % voices.Length;
             if (!Raylib.IsSoundPlaying(voices[candidate]))
                 chosen = candidate;
         }
         if (chosen < 0)
-            chosen = m_NextVoice[slot];
-        m_NextVoice[slot] = (chosen + 1) % voices.Length;
+            chosen = _nextVoice[slot];
+        _nextVoice[slot] = (chosen + 1) % voices.Length;
         var voice = voices[chosen];
         Raylib.StopSound(voice);
         Raylib.SetSoundVolume(voice, volume);
@@ -173,20 +173,20 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Dispose()
     {
-        foreach (var voices in m_Sounds)
+        foreach (var voices in _sounds)
         {
             for (var i = 1; i < voices.Length; i++)
                 Raylib.UnloadSoundAlias(voices[i]);
             Raylib.UnloadSound(voices[0]);
         }
-        foreach (var (music, file) in m_Music)
+        foreach (var (music, file) in _music)
         {
             Raylib.UnloadMusicStream(music);
             if (file != IntPtr.Zero)
                 NativeMemory.Free((void*)file);
         }
-        m_Sounds.Clear();
-        m_Music.Clear();
+        _sounds.Clear();
+        _music.Clear();
         Raylib.CloseAudioDevice();
     }
 }

@@ -8,14 +8,14 @@ namespace Pegwise.Desktop.Audio;
 /// </summary>
 internal sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly Func<double> m_Clock;
-    private readonly List<double> m_Lengths = new();
-    private readonly List<double> m_EndsAt = new();
+    private readonly Func<double> _clock;
+    private readonly List<double> _lengths = new();
+    private readonly List<double> _endsAt = new();
 
     /// <param name="clock">Seconds of the clock that delays and lengths are measured on.</param>
     public SilentAudioBackend(Func<double> clock)
     {
-        m_Clock = clock;
+        _clock = clock;
     }
 
     public int LoadSound(AudioClipData clip) => Add(clip.DurationSeconds);
@@ -24,26 +24,26 @@ internal sealed class SilentAudioBackend : IAudioBackend
 
     private int Add(double length)
     {
-        m_Lengths.Add(length);
-        m_EndsAt.Add(double.NegativeInfinity);
-        return m_Lengths.Count - 1;
+        _lengths.Add(length);
+        _endsAt.Add(double.NegativeInfinity);
+        return _lengths.Count - 1;
     }
 
-    public void PlaySound(int sound, float volume) => m_EndsAt[sound] = m_Clock() + m_Lengths[sound];
+    public void PlaySound(int sound, float volume) => _endsAt[sound] = _clock() + _lengths[sound];
 
-    public void StopSound(int sound) => m_EndsAt[sound] = double.NegativeInfinity;
+    public void StopSound(int sound) => _endsAt[sound] = double.NegativeInfinity;
 
-    public bool IsSoundPlaying(int sound) => m_Clock() < m_EndsAt[sound];
+    public bool IsSoundPlaying(int sound) => _clock() < _endsAt[sound];
 
-    public void PlayMusic(int music, float volume, float startSeconds) => m_EndsAt[music] = double.PositiveInfinity;
+    public void PlayMusic(int music, float volume, float startSeconds) => _endsAt[music] = double.PositiveInfinity;
 
-    public void StopMusic(int music) => m_EndsAt[music] = double.NegativeInfinity;
+    public void StopMusic(int music) => _endsAt[music] = double.NegativeInfinity;
 
     public void SetMusicVolume(int music, float volume)
     {
     }
 
-    public bool IsMusicPlaying(int music) => m_EndsAt[music] > m_Clock();
+    public bool IsMusicPlaying(int music) => _endsAt[music] > _clock();
 
     public void Update(int music)
     {

@@ -10,9 +10,9 @@ namespace Pegwise.Desktop.Benchmarks;
 /// </summary>
 internal sealed class BareFonts : IDisposable
 {
-    private readonly List<(SfntFont Face, Font Font)> m_Fonts = new();
+    private readonly List<(SfntFont Face, Font Font)> _fonts = new();
 
-    public IReadOnlyList<(SfntFont Face, Font Font)> Fonts => m_Fonts;
+    public IReadOnlyList<(SfntFont Face, Font Font)> Fonts => _fonts;
 
     public static BareFonts Load(int[] codePoints)
     {
@@ -33,10 +33,10 @@ internal sealed class BareFonts : IDisposable
             }
             var font = LoadFont(sfnt, mine);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fonts.m_Fonts.Add((sfnt, font));
+            fonts._fonts.Add((sfnt, font));
         }
-        if (fonts.m_Fonts.Count == 0)
-            fonts.m_Fonts.Add((null!, Raylib.GetFontDefault()));
+        if (fonts._fonts.Count == 0)
+            fonts._fonts.Add((null!, Raylib.GetFontDefault()));
         return fonts;
     }
 
@@ -51,21 +51,21 @@ internal sealed class BareFonts : IDisposable
     /// <summary>The font that has the first character of <paramref name="text"/>.</summary>
     public Font FontFor(string text)
     {
-        if (text.Length > 0 && m_Fonts[0].Face != null)
+        if (text.Length > 0 && _fonts[0].Face != null)
         {
             var first = char.ConvertToUtf32(text, 0);
-            foreach (var (face, font) in m_Fonts)
+            foreach (var (face, font) in _fonts)
             {
                 if (face.HasGlyph(first))
                     return font;
             }
         }
-        return m_Fonts[0].Font;
+        return _fonts[0].Font;
     }
 
     public void Dispose()
     {
-        foreach (var (face, font) in m_Fonts)
+        foreach (var (face, font) in _fonts)
         {
             if (face == null)
                 continue;

@@ -1,4 +1,5 @@
 using Pegwise.Desktop.Text;
+using Pegwise.Harness.Benchmarks;
 using Raylib_cs;
 
 namespace Pegwise.Desktop.Benchmarks;

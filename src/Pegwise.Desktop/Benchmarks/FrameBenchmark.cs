@@ -4,6 +4,7 @@ using System.Text;
 using Pegwise.Desktop.Rendering;
 using Pegwise.Desktop.Text;
 using Pegwise.Engine;
+using Pegwise.Harness.Benchmarks;
 using Raylib_cs;
 
 namespace Pegwise.Desktop.Benchmarks;

@@ -23,38 +23,38 @@ internal sealed class GamepadPoller
         (GamepadButton.MiddleRight, Key.PadStart), (GamepadButton.MiddleLeft, Key.PadBack),
     ];
 
-    private readonly GamepadFeed m_Feed = new();
-    private int m_Gamepad = -1;
+    private readonly GamepadFeed _feed = new();
+    private int _gamepad = -1;
 
     public void Poll()
     {
-        if (m_Gamepad >= 0 && !Raylib.IsGamepadAvailable(m_Gamepad))
+        if (_gamepad >= 0 && !Raylib.IsGamepadAvailable(_gamepad))
         {
-            Log.Info($"Gamepad {m_Gamepad} disconnected.");
-            m_Gamepad = -1;
-            m_Feed.Disconnect();
+            Log.Info($"Gamepad {_gamepad} disconnected.");
+            _gamepad = -1;
+            _feed.Disconnect();
         }
-        if (m_Gamepad < 0)
+        if (_gamepad < 0)
         {
-            for (var i = 0; i < MAX_GAMEPADS && m_Gamepad < 0; i++)
+            for (var i = 0; i < MAX_GAMEPADS && _gamepad < 0; i++)
             {
                 if (Raylib.IsGamepadAvailable(i))
                 {
-                    m_Gamepad = i;
+                    _gamepad = i;
                     Log.Info($"Gamepad {i} connected: {Raylib.GetGamepadName_(i)}.");
                 }
             }
-            if (m_Gamepad < 0)
+            if (_gamepad < 0)
                 return;
         }
 
         var state = new GamepadState
         {
-            StickX = Raylib.GetGamepadAxisMovement(m_Gamepad, GamepadAxis.LeftX),
-            StickY = Raylib.GetGamepadAxisMovement(m_Gamepad, GamepadAxis.LeftY),
+            StickX = Raylib.GetGamepadAxisMovement(_gamepad, GamepadAxis.LeftX),
+            StickY = Raylib.GetGamepadAxisMovement(_gamepad, GamepadAxis.LeftY),
         };
         foreach (var (from, to) in BUTTONS)
-            state.Set(to, Raylib.IsGamepadButtonDown(m_Gamepad, from));
-        m_Feed.Feed(state);
+            state.Set(to, Raylib.IsGamepadButtonDown(_gamepad, from));
+        _feed.Feed(state);
     }
 }

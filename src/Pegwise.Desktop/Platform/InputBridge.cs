@@ -29,10 +29,10 @@ internal sealed class InputBridge
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
     ];
 
-    private readonly List<(bool Down, Vector2 Position)> m_Buttons = new();
-    private readonly List<KeyboardKey> m_Pressed = new();
-    private Vector2 m_LastMouse = new(float.NaN);
-    private bool m_Held;
+    private readonly List<(bool Down, Vector2 Position)> _buttons = new();
+    private readonly List<KeyboardKey> _pressed = new();
+    private Vector2 _lastMouse = new(float.NaN);
+    private bool _held;
 
     /// <summary>Set when F11 was pressed this frame.</summary>
     public bool FullscreenRequested { get; private set; }
@@ -41,8 +41,8 @@ internal sealed class InputBridge
     public void Poll(UIRoot? root)
     {
         CollectKeys();
-        m_Buttons.Clear();
-        MouseButtonQueue.Drain(m_Buttons);
+        _buttons.Clear();
+        MouseButtonQueue.Drain(_buttons);
         if (root == null)
             return;
 
@@ -52,27 +52,27 @@ internal sealed class InputBridge
         if (MouseButtonQueue.Installed)
         {
             // Each event where it happened, then the pointer where it is now.
-            foreach (var (down, at) in m_Buttons)
+            foreach (var (down, at) in _buttons)
             {
-                if (at != m_LastMouse)
+                if (at != _lastMouse)
                     Input.PointerMove(root.ScreenToUI(at));
-                m_LastMouse = at;
+                _lastMouse = at;
                 Button(down, root.ScreenToUI(at));
             }
-            if (mouse != m_LastMouse)
+            if (mouse != _lastMouse)
                 Input.PointerMove(ui);
         }
         else
         {
             var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (mouse != m_LastMouse && !pressed)
+            if (mouse != _lastMouse && !pressed)
                 Input.PointerMove(ui);
             if (pressed)
                 Button(true, ui);
             if (Raylib.IsMouseButtonReleased(MouseButton.Left))
                 Button(false, ui);
         }
-        m_LastMouse = mouse;
+        _lastMouse = mouse;
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
@@ -81,13 +81,13 @@ internal sealed class InputBridge
 
     private void Button(bool down, Vector2 ui)
     {
-        if (down == m_Held)
+        if (down == _held)
             return;
         if (down)
             Input.PointerDown(ui);
         else
             Input.PointerUp(ui);
-        m_Held = down;
+        _held = down;
     }
 
     /// <summary>
@@ -96,14 +96,14 @@ internal sealed class InputBridge
     /// </summary>
     private void CollectKeys()
     {
-        m_Pressed.Clear();
+        _pressed.Clear();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            m_Pressed.Add((KeyboardKey)key);
-        FullscreenRequested = m_Pressed.Contains(KeyboardKey.F11);
+            _pressed.Add((KeyboardKey)key);
+        FullscreenRequested = _pressed.Contains(KeyboardKey.F11);
         foreach (var (from, to) in KEYS)
         {
             var presses = 0;
-            foreach (var pressed in m_Pressed)
+            foreach (var pressed in _pressed)
             {
                 if (pressed != from)
                     continue;

@@ -6,14 +6,14 @@ namespace Pegwise.Desktop.Platform;
 /// <summary>Shows the hand over whatever the pointer can press or drag, and the arrow elsewhere.</summary>
 internal sealed class PointerCursor
 {
-    private bool m_Hand;
+    private bool _hand;
 
     public void Update()
     {
         var hand = Input.LastDevice == InputDevice.Pointer && EventCamera.PointerWantsHand;
-        if (hand == m_Hand)
+        if (hand == _hand)
             return;
-        m_Hand = hand;
+        _hand = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 }

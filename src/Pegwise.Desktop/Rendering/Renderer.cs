@@ -12,22 +12,22 @@ namespace Pegwise.Desktop.Rendering;
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
-    private readonly FontAtlas m_Fonts;
-    private SpriteSheet? m_Sheet;
-    private SheetSprite?[] m_ById = [];
-    private int m_SheetVersion = -1;
-    private bool m_Scissoring;
-    private Rect m_Scissor;
+    private readonly FontAtlas _fonts;
+    private SpriteSheet? _sheet;
+    private SheetSprite?[] _byId = [];
+    private int _sheetVersion = -1;
+    private bool _scissoring;
+    private Rect _scissor;
 
-    private SpriteSheet.Prepared? m_Prepared;
-    private Engine.UI.Camera? m_Camera;
-    private UIRoot? m_CameraRoot;
+    private SpriteSheet.Prepared? _prepared;
+    private Engine.UI.Camera? _camera;
+    private UIRoot? _cameraRoot;
 
     /// <param name="sprites">The sheet packed ahead of time, used when the atlas has not changed since.</param>
     public Renderer(FontAtlas fonts, SpriteSheet.Prepared? sprites = null)
     {
-        m_Fonts = fonts;
-        m_Prepared = sprites;
+        _fonts = fonts;
+        _prepared = sprites;
     }
 
     /// <summary>Quads and text runs of the last frame, for the frame benchmark.</summary>
@@ -35,7 +35,7 @@ internal sealed class Renderer : IDisposable
 
     public int TextRunCount { get; private set; }
 
-    public SpriteSheet? Sheet => m_Sheet;
+    public SpriteSheet? Sheet => _sheet;
 
     /// <summary>
     /// (Re)builds the sprite sheet when the atlas has changed since the last frame, and keeps its textures
@@ -43,26 +43,26 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     public void SyncSprites(int baseLevel)
     {
-        if (m_SheetVersion == SpriteAtlas.Version && m_Sheet != null)
+        if (_sheetVersion == SpriteAtlas.Version && _sheet != null)
         {
-            m_Sheet.Update();
-            m_Sheet.Want(baseLevel);
+            _sheet.Update();
+            _sheet.Want(baseLevel);
             return;
         }
-        m_SheetVersion = SpriteAtlas.Version;
-        m_Sheet?.Dispose();
-        var prepared = m_Prepared is { } ahead && ahead.AtlasVersion == m_SheetVersion ? ahead : SpriteSheet.Prepare();
-        if (m_Prepared != null && !ReferenceEquals(prepared, m_Prepared))
+        _sheetVersion = SpriteAtlas.Version;
+        _sheet?.Dispose();
+        var prepared = _prepared is { } ahead && ahead.AtlasVersion == _sheetVersion ? ahead : SpriteSheet.Prepare();
+        if (_prepared != null && !ReferenceEquals(prepared, _prepared))
         {
-            foreach (var page in m_Prepared.Pages)
+            foreach (var page in _prepared.Pages)
                 page.Dispose();
         }
-        m_Prepared = null;
-        m_Sheet = SpriteSheet.Upload(prepared, baseLevel);
+        _prepared = null;
+        _sheet = SpriteSheet.Upload(prepared, baseLevel);
         var images = SpriteAtlas.All;
-        m_ById = new SheetSprite?[images.Count];
+        _byId = new SheetSprite?[images.Count];
         for (var i = 0; i < images.Count; i++)
-            m_ById[i] = m_Sheet.TryGet(images[i].Name, out var sprite) ? sprite : null;
+            _byId[i] = _sheet.TryGet(images[i].Name, out var sprite) ? sprite : null;
     }
 
     /// <summary>The level the sprite textures should start at for a window of that size (its framebuffer may have more pixels).</summary>
@@ -99,7 +99,7 @@ internal sealed class Renderer : IDisposable
 
         // The camera's colour fills the virtual screen. When the screen fills the window that is the one
         // clear of the frame; otherwise black bars first, then a clear limited by the scissor (not a quad).
-        m_Scissoring = false;
+        _scissoring = false;
         var background = CameraOf(root)?.ClearColor ?? Color4.Black;
         var colour = new Color(ToByte(background.R), ToByte(background.G), ToByte(background.B), (byte)255);
         if (screen.X <= 0.5f && screen.Y <= 0.5f && screen.XMax >= screenWidth - 0.5f && screen.YMax >= screenHeight - 0.5f)
@@ -142,8 +142,8 @@ internal sealed class Renderer : IDisposable
                 Rect? bounds = null;
                 if (clipped)
                 {
-                    var width = m_Fonts.MeasureLine(text, run.FontSize) * (run.Bold ? 1.05f : 1f);
-                    var height = m_Fonts.LineHeight(run.FontSize);
+                    var width = _fonts.MeasureLine(text, run.FontSize) * (run.Bold ? 1.05f : 1f);
+                    var height = _fonts.LineHeight(run.FontSize);
                     corners[0] = Vector2.Transform(Vector2.Zero, local);
                     corners[1] = Vector2.Transform(new Vector2(0, height), local);
                     corners[2] = Vector2.Transform(new Vector2(width, height), local);
@@ -155,10 +155,10 @@ internal sealed class Renderer : IDisposable
             }
         }
         QuadBatch.Flush();
-        if (m_Scissoring)
+        if (_scissoring)
         {
             Rlgl.DisableScissorTest();
-            m_Scissoring = false;
+            _scissoring = false;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
@@ -172,9 +172,9 @@ internal sealed class Renderer : IDisposable
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         if (command.SpriteId >= 0)
         {
-            if (command.SpriteId >= m_ById.Length || m_ById[command.SpriteId] is not { } sprite || m_Sheet == null)
+            if (command.SpriteId >= _byId.Length || _byId[command.SpriteId] is not { } sprite || _sheet == null)
                 return;
-            var page = m_Sheet.Pages[sprite.Page];
+            var page = _sheet.Pages[sprite.Page];
             var s = sprite.Source;
             texture = page.Id;
             u0 = (s.X + command.UvTopLeft.X * s.Width) / page.Width;
@@ -204,11 +204,11 @@ internal sealed class Renderer : IDisposable
         var color = Premultiply(straight);
         if (color.A == 0)
             return;
-        TextDrawer.DrawLine(m_Fonts, text, Vector2.Zero, run.FontSize, color, local);
+        TextDrawer.DrawLine(_fonts, text, Vector2.Zero, run.FontSize, color, local);
         if (run.Bold)
         {
             // No bold face is loaded: a second pass a little to the right thickens the strokes.
-            TextDrawer.DrawLine(m_Fonts, text, new Vector2(run.FontSize * 0.04f, 0), run.FontSize, color, local);
+            TextDrawer.DrawLine(_fonts, text, new Vector2(run.FontSize * 0.04f, 0), run.FontSize, color, local);
         }
         TextRunCount++;
     }
@@ -218,12 +218,12 @@ internal sealed class Renderer : IDisposable
     {
         if (root.Camera.Alive() is { } wired)
             return wired;
-        if (m_Camera is not { IsActiveAndEnabled: true } || !ReferenceEquals(m_CameraRoot, root))
+        if (_camera is not { IsActiveAndEnabled: true } || !ReferenceEquals(_cameraRoot, root))
         {
-            m_Camera = root.GetComponentInChildren<Engine.UI.Camera>();
-            m_CameraRoot = root;
+            _camera = root.GetComponentInChildren<Engine.UI.Camera>();
+            _cameraRoot = root;
         }
-        return m_Camera ?? Engine.UI.Camera.Main;
+        return _camera ?? Engine.UI.Camera.Main;
     }
 
     /// <summary>
@@ -235,9 +235,9 @@ internal sealed class Renderer : IDisposable
     {
         if (bounds is { } outside && (outside.X >= clip.XMax || outside.XMax <= clip.X || outside.Y >= clip.YMax || outside.YMax <= clip.Y))
             return false;
-        if (m_Scissoring && clip == m_Scissor)
+        if (_scissoring && clip == _scissor)
             return true;
-        if (m_Scissoring && bounds is { } b && Inside(b, clip) && Inside(b, m_Scissor))
+        if (_scissoring && bounds is { } b && Inside(b, clip) && Inside(b, _scissor))
             return true;
         SetScissor(clip, screenHeight);
         return true;
@@ -257,11 +257,11 @@ internal sealed class Renderer : IDisposable
 
     private void SetScissor(Rect clip, int screenHeight)
     {
-        if (m_Scissoring && clip == m_Scissor)
+        if (_scissoring && clip == _scissor)
             return;
         QuadBatch.Flush();
-        m_Scissor = clip;
-        m_Scissoring = true;
+        _scissor = clip;
+        _scissoring = true;
         Rlgl.EnableScissorTest();
         // The framebuffer may have more pixels than the window has coordinates (HiDPI).
         var k = Raylib.GetRenderHeight() / (float)Math.Max(1, screenHeight);
@@ -291,9 +291,9 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        m_Sheet?.Dispose();
-        foreach (var page in m_Prepared?.Pages ?? [])
+        _sheet?.Dispose();
+        foreach (var page in _prepared?.Pages ?? [])
             page.Dispose();
-        m_Prepared = null;
+        _prepared = null;
     }
 }

@@ -29,16 +29,16 @@ internal sealed class SheetCache
     private const PixelFormat FORMAT = PixelFormat.UncompressedR8G8B8A8;
     private const string WHAT = "Sprite sheet cache";
 
-    private readonly string m_Path;
-    private readonly PageEntry[] m_Pages;
-    private readonly long m_DataStart;
+    private readonly string _path;
+    private readonly PageEntry[] _pages;
+    private readonly long _dataStart;
 
     private SheetCache(string path, PageEntry[] pages, Dictionary<string, SheetSprite> sprites, long dataStart)
     {
-        m_Path = path;
-        m_Pages = pages;
+        _path = path;
+        _pages = pages;
         Sprites = sprites;
-        m_DataStart = dataStart;
+        _dataStart = dataStart;
     }
 
     /// <summary>
@@ -59,7 +59,7 @@ internal sealed class SheetCache
     /// <summary>Where every sprite sits, by name.</summary>
     public Dictionary<string, SheetSprite> Sprites { get; }
 
-    public int PageCount => m_Pages.Length;
+    public int PageCount => _pages.Length;
 
     /// <summary>The cache file for the art build <paramref name="artKey"/> in <paramref name="dataFolder"/>.</summary>
     public static string PathFor(string dataFolder, Guid artKey) =>
@@ -111,14 +111,14 @@ internal sealed class SheetCache
     /// </summary>
     public TextureUpload[]? ReadPages(int baseLevel)
     {
-        var pages = new TextureUpload[m_Pages.Length];
+        var pages = new TextureUpload[_pages.Length];
         try
         {
-            using var file = new FileStream(m_Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            var at = m_DataStart;
-            for (var p = 0; p < m_Pages.Length; p++)
+            using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            var at = _dataStart;
+            for (var p = 0; p < _pages.Length; p++)
             {
-                var entry = m_Pages[p];
+                var entry = _pages[p];
                 var page = new TextureUpload(entry.Width, entry.Height, FORMAT, Math.Clamp(baseLevel, 0, Math.Min(entry.MaxBaseLevel, entry.Checksums.Length - 1)))
                 {
                     MaxBaseLevel = entry.MaxBaseLevel,
@@ -137,7 +137,7 @@ internal sealed class SheetCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Warning($"{WHAT} '{m_Path}' could not be read ({e.Message}).");
+            Log.Warning($"{WHAT} '{_path}' could not be read ({e.Message}).");
             foreach (var page in pages)
                 page?.Dispose();
             return null;

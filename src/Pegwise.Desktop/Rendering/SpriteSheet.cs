@@ -29,21 +29,21 @@ internal sealed class SpriteSheet : IDisposable
 
     private const int PAGE_SIZE = 2048;
 
-    private readonly Dictionary<string, SheetSprite> m_Sprites;
-    private readonly HashSet<string> m_ReportedMissing = new(StringComparer.Ordinal);
-    private readonly TextureUpload[]? m_Whole;
-    private readonly SheetCache? m_File;
-    private Task<TextureUpload[]?>? m_Finer;
-    private int m_FinerLevel;
-    private bool m_FinerUnavailable;
+    private readonly Dictionary<string, SheetSprite> _sprites;
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly TextureUpload[]? _whole;
+    private readonly SheetCache? _file;
+    private Task<TextureUpload[]?>? _finer;
+    private int _finerLevel;
+    private bool _finerUnavailable;
 
     private SpriteSheet(Dictionary<string, SheetSprite> sprites, Texture2D[] pages, int baseLevel, TextureUpload[]? whole, SheetCache? file)
     {
-        m_Sprites = sprites;
+        _sprites = sprites;
         Pages = pages;
         BaseLevel = baseLevel;
-        m_Whole = whole;
-        m_File = file;
+        _whole = whole;
+        _file = file;
     }
 
     public Texture2D[] Pages { get; private set; }
@@ -51,7 +51,7 @@ internal sealed class SpriteSheet : IDisposable
     /// <summary>The finest level the textures hold (0: full size).</summary>
     public int BaseLevel { get; private set; }
 
-    public int Count => m_Sprites.Count;
+    public int Count => _sprites.Count;
 
     /// <summary>
     /// The level to start from when the screen shows <paramref name="pixelsPerUnit"/> pixels per unit of the
@@ -68,9 +68,9 @@ internal sealed class SpriteSheet : IDisposable
     /// <summary>The sprite of that name; an unknown name is logged once.</summary>
     public bool TryGet(string name, out SheetSprite sprite)
     {
-        if (m_Sprites.TryGetValue(name, out sprite))
+        if (_sprites.TryGetValue(name, out sprite))
             return true;
-        if (m_ReportedMissing.Add(name))
+        if (_reportedMissing.Add(name))
             Log.Warning($"Sprite '{name}' is not in the atlas.");
         return false;
     }
@@ -156,20 +156,20 @@ internal sealed class SpriteSheet : IDisposable
     /// </summary>
     public void Want(int baseLevel)
     {
-        if (baseLevel >= BaseLevel || m_Finer != null || m_FinerUnavailable)
+        if (baseLevel >= BaseLevel || _finer != null || _finerUnavailable)
             return;
-        if (m_Whole != null)
+        if (_whole != null)
         {
-            Replace(UploadFrom(m_Whole, baseLevel), baseLevel);
+            Replace(UploadFrom(_whole, baseLevel), baseLevel);
             return;
         }
-        if (m_File == null)
+        if (_file == null)
         {
-            m_FinerUnavailable = true;
+            _finerUnavailable = true;
             return;
         }
-        m_FinerLevel = baseLevel;
-        m_Finer = ReadPagesAsync(m_File, baseLevel);
+        _finerLevel = baseLevel;
+        _finer = ReadPagesAsync(_file, baseLevel);
     }
 
     // These two are apart from Want so that their closures are made only when they run: a lambda over Want's
@@ -182,19 +182,19 @@ internal sealed class SpriteSheet : IDisposable
     /// <summary>Swaps in the finer textures once they have been read (needs the window).</summary>
     public void Update()
     {
-        if (m_Finer is not { IsCompleted: true } finer)
+        if (_finer is not { IsCompleted: true } finer)
             return;
-        m_Finer = null;
+        _finer = null;
         if (finer.IsCompletedSuccessfully && finer.Result is { } pages)
         {
-            Replace(pages.Select(page => page.Upload()).ToArray(), m_FinerLevel);
+            Replace(pages.Select(page => page.Upload()).ToArray(), _finerLevel);
             foreach (var page in pages)
                 page.Dispose();
             return;
         }
         if (finer.Exception is { } failure)
             Log.Error("The finer sprite textures could not be read.", failure.GetBaseException());
-        m_FinerUnavailable = true; // logged; the coarser textures stay
+        _finerUnavailable = true; // logged; the coarser textures stay
     }
 
     private void Replace(Texture2D[] textures, int baseLevel)
@@ -232,12 +232,12 @@ internal sealed class SpriteSheet : IDisposable
     {
         foreach (var page in Pages)
             Raylib.UnloadTexture(page);
-        foreach (var page in m_Whole ?? [])
+        foreach (var page in _whole ?? [])
             page.Dispose();
-        if (m_Finer != null)
+        if (_finer != null)
         {
-            var finer = m_Finer;
-            m_Finer = null;
+            var finer = _finer;
+            _finer = null;
             finer.ContinueWith(t =>
             {
                 foreach (var page in t.IsCompletedSuccessfully ? t.Result ?? [] : [])

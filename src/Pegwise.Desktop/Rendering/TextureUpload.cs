@@ -12,9 +12,9 @@ namespace Pegwise.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextureUpload : IDisposable
 {
-    private readonly List<(int Width, int Height)> m_Sizes;
-    private readonly long[] m_Offsets;
-    private byte* m_Data;
+    private readonly List<(int Width, int Height)> _sizes;
+    private readonly long[] _offsets;
+    private byte* _data;
 
     /// <summary>A blank premultiplied texture of RGBA or grey-alpha pixels, holding the levels from <paramref name="baseLevel"/> down.</summary>
     public TextureUpload(int width, int height, PixelFormat format, int baseLevel = 0)
@@ -30,15 +30,15 @@ internal sealed unsafe class TextureUpload : IDisposable
         Width = width;
         Height = height;
         Format = format;
-        m_Sizes = LevelSizes(width, height);
+        _sizes = LevelSizes(width, height);
         ArgumentOutOfRangeException.ThrowIfNegative(baseLevel);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(baseLevel, m_Sizes.Count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(baseLevel, _sizes.Count);
         BaseLevel = baseLevel;
-        m_Offsets = new long[m_Sizes.Count + 1];
-        for (var level = 0; level < m_Sizes.Count; level++)
-            m_Offsets[level + 1] = m_Offsets[level] + (long)m_Sizes[level].Width * m_Sizes[level].Height * Channels;
-        ByteCount = checked((int)(m_Offsets[^1] - m_Offsets[baseLevel]));
-        m_Data = (byte*)NativeMemory.AllocZeroed((nuint)ByteCount);
+        _offsets = new long[_sizes.Count + 1];
+        for (var level = 0; level < _sizes.Count; level++)
+            _offsets[level + 1] = _offsets[level] + (long)_sizes[level].Width * _sizes[level].Height * Channels;
+        ByteCount = checked((int)(_offsets[^1] - _offsets[baseLevel]));
+        _data = (byte*)NativeMemory.AllocZeroed((nuint)ByteCount);
     }
 
     public int Width { get; }
@@ -47,7 +47,7 @@ internal sealed unsafe class TextureUpload : IDisposable
     public int Channels { get; }
 
     /// <summary>Every level down to 1 x 1, each half the size of the one before (rounded down, at least 1).</summary>
-    public int Levels => m_Sizes.Count;
+    public int Levels => _sizes.Count;
 
     /// <summary>The finest level held.</summary>
     public int BaseLevel { get; }
@@ -61,7 +61,7 @@ internal sealed unsafe class TextureUpload : IDisposable
     /// <summary>Bytes held: the levels from <see cref="BaseLevel"/> down.</summary>
     public int ByteCount { get; }
 
-    public (int Width, int Height) SizeOf(int level) => m_Sizes[level];
+    public (int Width, int Height) SizeOf(int level) => _sizes[level];
 
     /// <summary>The size of every level of a chain, full size first, down to 1 x 1.</summary>
     public static List<(int Width, int Height)> LevelSizes(int width, int height)
@@ -73,7 +73,7 @@ internal sealed unsafe class TextureUpload : IDisposable
     }
 
     /// <summary>Where <paramref name="level"/> starts in the whole chain (level 0 first), in bytes.</summary>
-    public long OffsetOf(int level) => m_Offsets[level];
+    public long OffsetOf(int level) => _offsets[level];
 
     /// <summary>The levels held, finest first, each row by row from the top.</summary>
     public Span<byte> Chain => new(Data, ByteCount);
@@ -83,10 +83,10 @@ internal sealed unsafe class TextureUpload : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(level, BaseLevel);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels);
-        return new Span<byte>(Data + (m_Offsets[level] - m_Offsets[BaseLevel]), (int)(m_Offsets[level + 1] - m_Offsets[level]));
+        return new Span<byte>(Data + (_offsets[level] - _offsets[BaseLevel]), (int)(_offsets[level + 1] - _offsets[level]));
     }
 
-    private byte* Data => m_Data != null ? m_Data : throw new ObjectDisposedException(nameof(TextureUpload));
+    private byte* Data => _data != null ? _data : throw new ObjectDisposedException(nameof(TextureUpload));
 
     /// <summary>Makes every smaller level from the full-size image: each pixel the average of the up to four it covers.</summary>
     public void BuildLevels()
@@ -95,12 +95,12 @@ internal sealed unsafe class TextureUpload : IDisposable
             throw new InvalidOperationException("The levels are made from the full-size image, which this upload does not hold.");
         var chain = Data;
         var channels = Channels;
-        for (var level = 1; level < m_Sizes.Count; level++)
+        for (var level = 1; level < _sizes.Count; level++)
         {
-            var (sw, sh) = m_Sizes[level - 1];
-            var (dw, dh) = m_Sizes[level];
-            var from = chain + m_Offsets[level - 1];
-            var target = chain + m_Offsets[level];
+            var (sw, sh) = _sizes[level - 1];
+            var (dw, dh) = _sizes[level];
+            var from = chain + _offsets[level - 1];
+            var target = chain + _offsets[level];
             // Rows of one level are independent; the large levels are split across threads.
             Parallel.For(0, dh, new ParallelOptions { MaxDegreeOfParallelism = dw * dh >= 1 << 16 ? -1 : 1 }, y =>
             {
@@ -132,10 +132,10 @@ internal sealed unsafe class TextureUpload : IDisposable
             baseLevel = BaseLevel;
         ArgumentOutOfRangeException.ThrowIfLessThan(baseLevel, BaseLevel);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(baseLevel, Levels);
-        var (width, height) = m_Sizes[baseLevel];
+        var (width, height) = _sizes[baseLevel];
         var texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(Data + (m_Offsets[baseLevel] - m_Offsets[BaseLevel]), width, height, Format, Levels - baseLevel),
+            Id = Rlgl.LoadTexture(Data + (_offsets[baseLevel] - _offsets[BaseLevel]), width, height, Format, Levels - baseLevel),
             Width = Width,
             Height = Height,
             Mipmaps = Levels - baseLevel,
@@ -148,16 +148,16 @@ internal sealed unsafe class TextureUpload : IDisposable
 
     public void Dispose()
     {
-        if (m_Data == null)
+        if (_data == null)
             return;
-        NativeMemory.Free(m_Data);
-        m_Data = null;
+        NativeMemory.Free(_data);
+        _data = null;
         GC.SuppressFinalize(this);
     }
 
     ~TextureUpload()
     {
-        if (m_Data != null)
-            NativeMemory.Free(m_Data);
+        if (_data != null)
+            NativeMemory.Free(_data);
     }
 }

@@ -29,20 +29,20 @@ internal sealed class FontAtlas : IDisposable
     private const int GAP = 4;
     private const int PAGE_SIZE = 2048;
 
-    private readonly Dictionary<int, AtlasGlyph> m_Glyphs;
-    private readonly HashSet<int> m_ReportedMissing = new();
-    private readonly float m_FallbackAdvance;
+    private readonly Dictionary<int, AtlasGlyph> _glyphs;
+    private readonly HashSet<int> _reportedMissing = new();
+    private readonly float _fallbackAdvance;
 
-    private TextureUpload[]? m_PendingPages;
+    private TextureUpload[]? _pendingPages;
 
     private FontAtlas(Dictionary<int, AtlasGlyph> glyphs, Texture2D[] pages, TextureUpload[]? pendingPages, float ascent, float emPixels)
     {
-        m_Glyphs = glyphs;
+        _glyphs = glyphs;
         Pages = pages;
-        m_PendingPages = pendingPages;
+        _pendingPages = pendingPages;
         Ascent = ascent;
         EmPixels = emPixels;
-        m_FallbackAdvance = glyphs.TryGetValue(' ', out var space) && space.Advance > 0 ? space.Advance : RASTER_SIZE * 0.3f;
+        _fallbackAdvance = glyphs.TryGetValue(' ', out var space) && space.Advance > 0 ? space.Advance : RASTER_SIZE * 0.3f;
     }
 
     /// <summary>The atlas textures; empty until <see cref="Upload"/>.</summary>
@@ -57,20 +57,20 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Distance between baselines for a font size: the main face's ascender-to-descender span.</summary>
     public float LineHeight(float fontSize) => RASTER_SIZE * fontSize / EmPixels;
 
-    public int GlyphCount => m_Glyphs.Count;
+    public int GlyphCount => _glyphs.Count;
 
     /// <summary>The glyph for a code point; a code point no font has is logged once and reads as absent.</summary>
     public bool TryGetGlyph(int codePoint, out AtlasGlyph glyph)
     {
-        if (m_Glyphs.TryGetValue(codePoint, out glyph))
+        if (_glyphs.TryGetValue(codePoint, out glyph))
             return true;
-        if (m_ReportedMissing.Add(codePoint))
+        if (_reportedMissing.Add(codePoint))
             Log.Warning($"No font has a glyph for U+{codePoint:X4}" + (Rune.IsValid(codePoint) ? $" ('{char.ConvertFromUtf32(codePoint)}')." : "."));
         return false;
     }
 
     /// <summary>Pen advance of a code point at the raster size (a missing glyph advances like a space).</summary>
-    public float AdvanceOf(int codePoint) => TryGetGlyph(codePoint, out var glyph) ? glyph.Advance : m_FallbackAdvance;
+    public float AdvanceOf(int codePoint) => TryGetGlyph(codePoint, out var glyph) ? glyph.Advance : _fallbackAdvance;
 
     /// <summary>Width of one line of text at <paramref name="fontSize"/>.</summary>
     public float MeasureLine(ReadOnlySpan<char> text, float fontSize)
@@ -89,9 +89,9 @@ internal sealed class FontAtlas : IDisposable
     {
         foreach (var page in Pages)
             Raylib.UnloadTexture(page);
-        foreach (var page in m_PendingPages ?? [])
+        foreach (var page in _pendingPages ?? [])
             page.Dispose();
-        m_PendingPages = null;
+        _pendingPages = null;
     }
 
     /// <summary>
@@ -239,12 +239,12 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Creates the page textures of an assembled atlas (needs the window); nothing to do after the first call.</summary>
     public void Upload()
     {
-        if (m_PendingPages == null)
+        if (_pendingPages == null)
             return;
-        Pages = m_PendingPages.Select(page => page.Upload()).ToArray();
-        foreach (var page in m_PendingPages)
+        Pages = _pendingPages.Select(page => page.Upload()).ToArray();
+        foreach (var page in _pendingPages)
             page.Dispose();
-        m_PendingPages = null;
+        _pendingPages = null;
     }
 
     private static AtlasGlyph Place(Prepared prepared, PreparedFace face, float unitScale, RasterGlyph glyph, int page, Rectangle source)

@@ -31,9 +31,9 @@ internal abstract class FontBytes : IDisposable
 
     private sealed unsafe class MappedBytes : FontBytes
     {
-        private readonly MemoryMappedFile m_File;
-        private readonly MemoryMappedViewAccessor m_View;
-        private readonly Manager m_Manager;
+        private readonly MemoryMappedFile _file;
+        private readonly MemoryMappedViewAccessor _view;
+        private readonly Manager _manager;
 
         public MappedBytes(string path, long length)
         {
@@ -43,26 +43,26 @@ internal abstract class FontBytes : IDisposable
             var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             try
             {
-                m_File = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
+                _file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
             }
             catch
             {
                 stream.Dispose();
                 throw;
             }
-            m_View = m_File.CreateViewAccessor(0, length, MemoryMappedFileAccess.CopyOnWrite);
+            _view = _file.CreateViewAccessor(0, length, MemoryMappedFileAccess.CopyOnWrite);
             byte* pointer = null;
-            m_View.SafeMemoryMappedViewHandle.AcquirePointer(ref pointer);
-            m_Manager = new Manager(pointer + m_View.PointerOffset, (int)length);
+            _view.SafeMemoryMappedViewHandle.AcquirePointer(ref pointer);
+            _manager = new Manager(pointer + _view.PointerOffset, (int)length);
         }
 
-        public override Memory<byte> Memory => m_Manager.Memory;
+        public override Memory<byte> Memory => _manager.Memory;
 
         public override void Dispose()
         {
-            m_View.SafeMemoryMappedViewHandle.ReleasePointer();
-            m_View.Dispose();
-            m_File.Dispose();
+            _view.SafeMemoryMappedViewHandle.ReleasePointer();
+            _view.Dispose();
+            _file.Dispose();
         }
 
         /// <summary>Memory over the mapped view; it stays valid while the view is held, so pinning is a no-op.</summary>

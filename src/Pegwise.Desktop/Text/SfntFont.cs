@@ -11,15 +11,15 @@ internal sealed class SfntFont : IDisposable
 {
     private const uint TAG_TTCF = 0x74746366; // 'ttcf'
 
-    private readonly FontBytes m_Bytes;
-    private readonly int m_CmapOffset;
-    private readonly bool m_CmapFull;
-    private readonly int m_HmtxOffset;
-    private readonly int m_MetricCount;
+    private readonly FontBytes _bytes;
+    private readonly int _cmapOffset;
+    private readonly bool _cmapFull;
+    private readonly int _hmtxOffset;
+    private readonly int _metricCount;
 
     private SfntFont(FontBytes bytes)
     {
-        m_Bytes = bytes;
+        _bytes = bytes;
         var memory = bytes.Memory;
         var tables = ReadTableDirectory((offset, into) => Slice(memory.Span, offset, into.Length).CopyTo(into), memory.Length, 0);
         var data = memory.Span;
@@ -28,18 +28,18 @@ internal sealed class SfntFont : IDisposable
         var hhea = Table(data, tables, "hhea", out _);
         Ascender = BinaryPrimitives.ReadInt16BigEndian(hhea.Slice(4, 2));
         Descender = BinaryPrimitives.ReadInt16BigEndian(hhea.Slice(6, 2));
-        var hmtx = Table(data, tables, "hmtx", out m_HmtxOffset);
-        m_MetricCount = Math.Min(BinaryPrimitives.ReadUInt16BigEndian(hhea.Slice(34, 2)), hmtx.Length / 4);
+        var hmtx = Table(data, tables, "hmtx", out _hmtxOffset);
+        _metricCount = Math.Min(BinaryPrimitives.ReadUInt16BigEndian(hhea.Slice(34, 2)), hmtx.Length / 4);
         var cmap = Table(data, tables, "cmap", out var cmapOffset);
-        (m_CmapOffset, m_CmapFull) = FindUnicodeSubtable(cmap);
-        m_CmapOffset += cmapOffset;
+        (_cmapOffset, _cmapFull) = FindUnicodeSubtable(cmap);
+        _cmapOffset += cmapOffset;
     }
 
     /// <summary>
     /// A standalone font (never a collection): its table directory at the start, its tables where
     /// the directory says. Valid until the font is disposed.
     /// </summary>
-    public Memory<byte> Data => m_Bytes.Memory;
+    public Memory<byte> Data => _bytes.Memory;
 
     public int UnitsPerEm { get; }
 
@@ -55,14 +55,14 @@ internal sealed class SfntFont : IDisposable
     public int AdvanceWidth(int codePoint)
     {
         var glyph = GlyphIndex(codePoint);
-        if (glyph == 0 || m_MetricCount == 0)
+        if (glyph == 0 || _metricCount == 0)
             return 0;
         // Glyphs past the last long metric share its advance.
-        var entry = m_HmtxOffset + 4 * Math.Min(glyph, m_MetricCount - 1);
-        return BinaryPrimitives.ReadUInt16BigEndian(m_Bytes.Span.Slice(entry, 2));
+        var entry = _hmtxOffset + 4 * Math.Min(glyph, _metricCount - 1);
+        return BinaryPrimitives.ReadUInt16BigEndian(_bytes.Span.Slice(entry, 2));
     }
 
-    public void Dispose() => m_Bytes.Dispose();
+    public void Dispose() => _bytes.Dispose();
 
     /// <summary>
     /// Opens a font file. For a collection whose face directory fits ahead of its tables, the file
@@ -286,8 +286,8 @@ internal sealed class SfntFont : IDisposable
     {
         if (codePoint < 0 || codePoint > 0x10FFFF)
             return 0;
-        var table = m_Bytes.Span[m_CmapOffset..];
-        return m_CmapFull ? LookUpFormat12(table, codePoint) : LookUpFormat4(table, codePoint);
+        var table = _bytes.Span[_cmapOffset..];
+        return _cmapFull ? LookUpFormat12(table, codePoint) : LookUpFormat4(table, codePoint);
     }
 
     private static int LookUpFormat12(ReadOnlySpan<byte> table, int codePoint)

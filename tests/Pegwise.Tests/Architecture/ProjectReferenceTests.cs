@@ -3,8 +3,9 @@ using System.Xml.Linq;
 namespace Pegwise.Tests.Architecture;
 
 /// <summary>
-/// The projects depend one way: the engine on nothing of ours, the game on the engine, the programs and tools
-/// on the game; the desktop program on no tool; and nothing on the desktop program but its own tests.
+/// The projects depend one way: the engine on nothing of ours, the game on the engine, the harness, the programs
+/// and tools on the game; the desktop program on no tool; nothing on the desktop program but its own tests, and
+/// nothing on the harness but the desktop program and tests.
 /// </summary>
 public sealed class ProjectReferenceTests
 {
@@ -15,7 +16,8 @@ public sealed class ProjectReferenceTests
     {
         { "src/Pegwise.Engine/Pegwise.Engine.csproj", [] },
         { "src/Pegwise.Game/Pegwise.Game.csproj", ["Pegwise.Engine"] },
-        { "src/Pegwise.Desktop/Pegwise.Desktop.csproj", ["Pegwise.Game", "Pegwise.Engine"] },
+        { "src/Pegwise.Harness/Pegwise.Harness.csproj", ["Pegwise.Game", "Pegwise.Engine"] },
+        { "src/Pegwise.Desktop/Pegwise.Desktop.csproj", ["Pegwise.Harness", "Pegwise.Game", "Pegwise.Engine"] },
         { "tools/Pegwise.Levels/Pegwise.Levels.csproj", ["Pegwise.Game", "Pegwise.Engine"] },
         { "benchmarks/Pegwise.Benchmarks/Pegwise.Benchmarks.csproj", ["Pegwise.Game", "Pegwise.Engine", "Pegwise.Levels"] },
     };
@@ -31,13 +33,24 @@ public sealed class ProjectReferenceTests
     [Fact]
     public void OnlyTheDesktopTestsReferenceTheDesktopProgram()
     {
-        var projects = Directory.EnumerateFiles(s_Root, "*.csproj", SearchOption.AllDirectories)
-            .Where(path => !path.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")
-                && !path.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
-        var referencing = projects.Where(path => References(path).Contains("Pegwise.Desktop"))
+        var referencing = Projects().Where(path => References(path).Contains("Pegwise.Desktop"))
             .Select(path => Path.GetFileNameWithoutExtension(path));
         Assert.Equal(["Pegwise.Desktop.Tests"], referencing);
     }
+
+    [Fact]
+    public void OnlyTheDesktopProgramAndTestsReferenceTheHarness()
+    {
+        var referencing = Projects().Where(path => References(path).Contains("Pegwise.Harness"))
+            .Select(path => Path.GetFileNameWithoutExtension(path))
+            .Where(name => !name.EndsWith(".Tests", StringComparison.Ordinal));
+        Assert.Equal(["Pegwise.Desktop"], referencing);
+    }
+
+    private static IEnumerable<string> Projects() =>
+        Directory.EnumerateFiles(s_Root, "*.csproj", SearchOption.AllDirectories)
+            .Where(path => !path.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")
+                && !path.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
 
     private static string[] References(string project)
     {

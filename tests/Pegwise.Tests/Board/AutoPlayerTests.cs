@@ -1,5 +1,6 @@
 using Pegwise.Ads;
 using Pegwise.Engine;
+using Pegwise.Harness;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;

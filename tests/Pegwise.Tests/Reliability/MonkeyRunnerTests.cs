@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Pegwise.Engine;
+using Pegwise.Harness;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
 using Xunit.Abstractions;

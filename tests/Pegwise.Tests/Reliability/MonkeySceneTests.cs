@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pegwise.Engine;
+using Pegwise.Harness;
 using Quillmark.Pegwise.Gameplay;
 
 namespace Pegwise.Tests.Reliability;

@@ -2,9 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Pegwise.Ads;
 using Pegwise.Engine;
+using Quillmark.Pegwise;
+using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 
-namespace Quillmark.Pegwise.Gameplay;
+namespace Pegwise.Harness;
 
 /// <summary>
 /// Plays the next unplayed levels through the real input path, as a player would: it accepts the
@@ -27,7 +29,7 @@ public sealed class AutoPlayer : Component
 
     private const int DRAG_FRAMES = 10;
 
-    private double m_LastTapWallTime = double.NegativeInfinity;
+    private double _lastTapWallTime = double.NegativeInfinity;
 
     public int m_LevelsToPlay;
 
@@ -352,9 +354,9 @@ public sealed class AutoPlayer : Component
     /// </summary>
     private IEnumerator Tap(Vector2 p, bool bSecondOfDouble = false)
     {
-        while (!bSecondOfDouble && Time.WallTime - m_LastTapWallTime <= DoubleClickTime())
+        while (!bSecondOfDouble && Time.WallTime - _lastTapWallTime <= DoubleClickTime())
             yield return null;
-        m_LastTapWallTime = Time.WallTime;
+        _lastTapWallTime = Time.WallTime;
         Input.PointerDown(p);
         yield return null;
         Input.PointerUp(p);

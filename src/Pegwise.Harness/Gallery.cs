@@ -8,7 +8,7 @@ using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 using Raylib_cs;
 
-namespace Pegwise.Desktop;
+namespace Pegwise.Harness;
 
 /// <summary>
 /// The screenshot gallery (<c>--gallery DIR</c>): every screen and window of the game in each translated
@@ -34,22 +34,22 @@ internal sealed class Gallery
 
     private const double STEP = 1.0 / 60;
 
-    /// <summary>Screenshots of this language keep the window's size; the others are saved at half size, to keep the folder small.</summary>
-    private const string FULL_SIZE_LANGUAGE = "English";
+    /// <summary>The language the run starts in; its screenshots keep the window's size, the others are saved at half size, to keep the folder small.</summary>
+    public const string FULL_SIZE_LANGUAGE = "English";
 
     /// <summary>The first levels carry tutorials; the boards shown are picked after them.</summary>
     private const int FIRST_LEVEL_WITHOUT_TUTORIAL = 6;
 
-    private readonly DesktopHost m_Host;
-    private readonly string m_Folder;
-    private readonly List<string> m_Overflows = new();
-    private string m_Language = "";
-    private int m_Shots;
+    private readonly IHarnessWindow _host;
+    private readonly string _folder;
+    private readonly List<string> _overflows = new();
+    private string _language = "";
+    private int _shots;
 
-    private Gallery(DesktopHost host, string folder)
+    private Gallery(IHarnessWindow host, string folder)
     {
-        m_Host = host;
-        m_Folder = folder;
+        _host = host;
+        _folder = folder;
     }
 
     public static Option<string?> CreateOption() => new("--gallery")
@@ -59,12 +59,12 @@ internal sealed class Gallery
 
     /// <summary>
     /// Points a gallery run at its own scratch data folder (or the one given, which must not hold
-    /// preferences yet) seeded with the gallery's progress, in English to start with. False, with the
+    /// preferences yet) seeded with the gallery's progress; the run starts in <see cref="FULL_SIZE_LANGUAGE"/>. False, with the
     /// reason printed, when the given folder is in use.
     /// </summary>
-    public static bool TryPrepare(ref DesktopOptions options)
+    public static bool TryPrepare(string? dataDir, out string folder)
     {
-        var folder = options.DataDir ?? Directory.CreateTempSubdirectory("pegwise-gallery-").FullName;
+        folder = dataDir ?? Directory.CreateTempSubdirectory("pegwise-gallery-").FullName;
         var file = Path.Combine(folder, FilePreferences.FileName);
         if (File.Exists(file) || File.Exists(file + ".bak"))
         {
@@ -77,12 +77,11 @@ internal sealed class Gallery
         prefs.SetInt(ConsentService.STATUS_PREFERENCE_KEY, (int)ConsentStatus.Obtained);
         prefs.Save();
         Console.WriteLine($"Gallery data folder (log and preferences): {folder}");
-        options = options with { DataDir = folder, Language = "English" };
         return true;
     }
 
     /// <summary>Makes the gallery in the running window; returns the exit code.</summary>
-    public static int Run(DesktopHost host, string folder)
+    public static int Run(IHarnessWindow host, string folder)
     {
         var gallery = new Gallery(host, Path.GetFullPath(folder));
         try
@@ -91,18 +90,18 @@ internal sealed class Gallery
         }
         catch (GalleryFailure failure)
         {
-            Console.Error.WriteLine($"Gallery failed ({gallery.m_Language}): {failure.Message}");
+            Console.Error.WriteLine($"Gallery failed ({gallery._language}): {failure.Message}");
             return EXIT_FAILED;
         }
-        Console.WriteLine($"Gallery: {gallery.m_Shots} screenshots in {gallery.m_Folder}.");
-        if (gallery.m_Overflows.Count == 0)
+        Console.WriteLine($"Gallery: {gallery._shots} screenshots in {gallery._folder}.");
+        if (gallery._overflows.Count == 0)
         {
             Console.WriteLine("Every label fits its box.");
             return 0;
         }
-        foreach (var overflow in gallery.m_Overflows)
+        foreach (var overflow in gallery._overflows)
             Console.WriteLine("overflow: " + overflow);
-        Console.WriteLine($"{gallery.m_Overflows.Count} labels do not fit their boxes.");
+        Console.WriteLine($"{gallery._overflows.Count} labels do not fit their boxes.");
         return EXIT_OVERFLOW;
     }
 
@@ -120,7 +119,7 @@ internal sealed class Gallery
 
         foreach (var language in new GameSettings().m_AlreadyTranslated)
         {
-            m_Language = language;
+            _language = language;
             GameSettings.SetLanguage(language);
             GameController.SendUIEvent(UIEventRoutes.LANGUAGE_CHANGED);
 
@@ -262,7 +261,7 @@ internal sealed class Gallery
     private void Settle(double seconds)
     {
         for (var t = 0.0; t < seconds - 1e-9; t += STEP)
-            m_Host.Frame(STEP);
+            _host.Frame(STEP);
     }
 
     private void WaitUntil(Func<bool> condition, string what) => WaitFor(() => condition() ? true : (bool?)null, what);
@@ -273,7 +272,7 @@ internal sealed class Gallery
         {
             if (find() is { } found)
                 return found;
-            m_Host.Frame(STEP);
+            _host.Frame(STEP);
         }
         throw new GalleryFailure($"waited {TIMEOUT_SECONDS:F0} s for {what}");
     }
@@ -281,9 +280,9 @@ internal sealed class Gallery
     private void PressKey(Key key)
     {
         Input.InjectKeyDown(key);
-        m_Host.Frame(STEP);
+        _host.Frame(STEP);
         Input.InjectKeyUp(key);
-        m_Host.Frame(STEP);
+        _host.Frame(STEP);
     }
 
     private static T? FindComponent<T>() where T : Component
@@ -300,13 +299,13 @@ internal sealed class Gallery
     private void Shot(string name)
     {
         CheckLabels(name);
-        var path = Path.Combine(m_Folder, m_Language, name + ".png");
-        m_Host.Frame(STEP, path);
+        var path = Path.Combine(_folder, _language, name + ".png");
+        _host.Frame(STEP, path);
         if (!File.Exists(path))
             throw new GalleryFailure("the screenshot was not saved: " + path);
-        if (m_Language != FULL_SIZE_LANGUAGE)
+        if (_language != FULL_SIZE_LANGUAGE)
             SaveAtHalfSize(path);
-        m_Shots++;
+        _shots++;
     }
 
     /// <summary>Scales the saved screenshot down to half its size and writes it again with our encoder.</summary>
@@ -336,8 +335,8 @@ internal sealed class Gallery
                 if (!label.IsActiveAndEnabled || label.EffectiveAlpha <= 0.01f || label.PrintedText.Length == 0 || !label.IsOverflowing)
                     continue;
                 var printed = label.PrintedSize;
-                m_Overflows.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{m_Language} / {shot} / {PathOf(label.GameObject)}: '{label.PrintedText}' prints {printed.X:F0} x {printed.Y:F0} at size {label.PrintedFontSize:F0} in a box of {label.Width:F0} x {label.Height:F0}"));
+                _overflows.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{_language} / {shot} / {PathOf(label.GameObject)}: '{label.PrintedText}' prints {printed.X:F0} x {printed.Y:F0} at size {label.PrintedFontSize:F0} in a box of {label.Width:F0} x {label.Height:F0}"));
             }
         }
     }

@@ -4,9 +4,11 @@ using System.Numerics;
 using System.Text;
 using Pegwise.Ads;
 using Pegwise.Engine;
+using Quillmark.Pegwise;
+using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 
-namespace Quillmark.Pegwise.Gameplay;
+namespace Pegwise.Harness;
 
 /// <summary>
 /// The soak run: random pointer gestures on whatever a player could touch, frame after frame. Each gesture
@@ -59,22 +61,22 @@ public sealed class MonkeyRunner : IDisposable
 
     private static readonly Key[] DEBUG_KEYS = [Key.F2, Key.F3, Key.F6];
 
-    private readonly System.Random m_Random;
-    private readonly Queue<FrameInput> m_Plan = new();
-    private readonly List<(GameObject Target, Vector2 Point)> m_Targets = new();
-    private readonly List<TouchArea> m_Areas = new();
-    private readonly List<EventCamera> m_Cameras = new();
-    private readonly List<MonkeyCrash> m_Crashes = new();
-    private readonly Dictionary<string, int> m_Touched = new(StringComparer.Ordinal);
-    private readonly WatchingLogSink m_Log;
-    private readonly ILogSink m_PreviousSink;
-    private int m_CrashCount;
-    private int m_Pause;
-    private int m_Frame;
-    private int m_Gestures;
-    private string m_Gesture = "boot";
-    private ulong m_Trace = 14695981039346656037UL;
-    private bool m_Disposed;
+    private readonly System.Random _random;
+    private readonly Queue<FrameInput> _plan = new();
+    private readonly List<(GameObject Target, Vector2 Point)> _targets = new();
+    private readonly List<TouchArea> _areas = new();
+    private readonly List<EventCamera> _cameras = new();
+    private readonly List<MonkeyCrash> _crashes = new();
+    private readonly Dictionary<string, int> _touched = new(StringComparer.Ordinal);
+    private readonly WatchingLogSink _log;
+    private readonly ILogSink _previousSink;
+    private int _crashCount;
+    private int _pause;
+    private int _frame;
+    private int _gestures;
+    private string _gesture = "boot";
+    private ulong _trace = 14695981039346656037UL;
+    private bool _disposed;
 
     /// <summary>
     /// Starts watching the log: lines go on to <paramref name="forwardLog"/> (dropped when null, so a long
@@ -85,10 +87,10 @@ public sealed class MonkeyRunner : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(objectLimit, 1);
         Seed = seed;
         ObjectLimit = objectLimit;
-        m_Random = new System.Random(seed);
-        m_PreviousSink = Log.Sink;
-        m_Log = new WatchingLogSink(forwardLog);
-        Log.Sink = m_Log;
+        _random = new System.Random(seed);
+        _previousSink = Log.Sink;
+        _log = new WatchingLogSink(forwardLog);
+        Log.Sink = _log;
         Log.ExceptionLogged += OnExceptionLogged;
         // A hint answered by a worker would land on whichever frame the worker finishes: a seed must replay alike.
         HintSearch.sSearchOnCaller = true;
@@ -148,7 +150,7 @@ public sealed class MonkeyRunner : IDisposable
         var escaped = false;
         while (tally.Frames < frames && !escaped)
         {
-            m_Frame = tally.Frames + 1;
+            _frame = tally.Frames + 1;
             QueueInput();
             try
             {
@@ -200,31 +202,31 @@ public sealed class MonkeyRunner : IDisposable
 
     public void Dispose()
     {
-        if (m_Disposed)
+        if (_disposed)
             return;
-        m_Disposed = true;
+        _disposed = true;
         HintSearch.sSearchOnCaller = false;
         Log.ExceptionLogged -= OnExceptionLogged;
-        if (ReferenceEquals(Log.Sink, m_Log))
-            Log.Sink = m_PreviousSink;
+        if (ReferenceEquals(Log.Sink, _log))
+            Log.Sink = _previousSink;
     }
 
     // ---- gestures -----------------------------------------------------------------------------
 
     private void QueueInput()
     {
-        if (m_Plan.Count == 0)
+        if (_plan.Count == 0)
         {
-            if (m_Pause > 0)
+            if (_pause > 0)
             {
-                m_Pause--;
+                _pause--;
                 return;
             }
             PlanGesture();
             // Now and then longer than the double-click time, so separate clicks do not always join.
-            m_Pause = m_Random.Next(1, 31);
+            _pause = _random.Next(1, 31);
         }
-        var input = m_Plan.Dequeue();
+        var input = _plan.Dequeue();
         switch (input.Kind)
         {
             case EInput.Down:
@@ -250,8 +252,8 @@ public sealed class MonkeyRunner : IDisposable
 
     private void PlanGesture()
     {
-        m_Gestures++;
-        var roll = m_Random.NextDouble();
+        _gestures++;
+        var roll = _random.NextDouble();
         if (roll < 0.04)
         {
             PlanKey();
@@ -260,7 +262,7 @@ public sealed class MonkeyRunner : IDisposable
         if (roll < 0.10)
         {
             // Nothing for a while: animations, fades and ads run on.
-            Wait(m_Random.Next(10, 91));
+            Wait(_random.Next(10, 91));
             Describe("wait", default, null);
             return;
         }
@@ -268,8 +270,8 @@ public sealed class MonkeyRunner : IDisposable
         var (target, point) = PickPoint();
         if (roll < 0.14)
         {
-            var delta = (m_Random.Next(2) == 0 ? -1f : 1f) * m_Random.Next(1, 4);
-            m_Plan.Enqueue(new FrameInput(EInput.Scroll, point, delta));
+            var delta = (_random.Next(2) == 0 ? -1f : 1f) * _random.Next(1, 4);
+            _plan.Enqueue(new FrameInput(EInput.Scroll, point, delta));
             Describe("scroll", point, target);
         }
         else if (roll < 0.46)
@@ -280,7 +282,7 @@ public sealed class MonkeyRunner : IDisposable
         else if (roll < 0.58)
         {
             Click(point);
-            Wait(m_Random.Next(1, 9));
+            Wait(_random.Next(1, 9));
             Click(point);
             Describe("double click", point, target);
         }
@@ -292,48 +294,48 @@ public sealed class MonkeyRunner : IDisposable
         }
         else
         {
-            m_Plan.Enqueue(new FrameInput(EInput.Down, point));
-            Wait(m_Random.Next(30, 121));
-            m_Plan.Enqueue(new FrameInput(EInput.Up, point));
+            _plan.Enqueue(new FrameInput(EInput.Down, point));
+            Wait(_random.Next(30, 121));
+            _plan.Enqueue(new FrameInput(EInput.Up, point));
             Describe("long hold", point, target);
         }
     }
 
     private void PlanKey()
     {
-        var key = m_Random.Next(2) == 0 ? Key.Escape : DEBUG_KEYS[m_Random.Next(DEBUG_KEYS.Length)];
-        m_Plan.Enqueue(new FrameInput(EInput.KeyDown, Key: key));
-        m_Plan.Enqueue(new FrameInput(EInput.KeyUp, Key: key));
-        m_Gesture = "key " + key;
+        var key = _random.Next(2) == 0 ? Key.Escape : DEBUG_KEYS[_random.Next(DEBUG_KEYS.Length)];
+        _plan.Enqueue(new FrameInput(EInput.KeyDown, Key: key));
+        _plan.Enqueue(new FrameInput(EInput.KeyUp, Key: key));
+        _gesture = "key " + key;
         Mix((ulong)key + 1000);
     }
 
     /// <summary>Press, held for 1 to 4 frames, release at the same place.</summary>
     private void Click(Vector2 point)
     {
-        m_Plan.Enqueue(new FrameInput(EInput.Down, point));
-        Wait(m_Random.Next(0, 4));
-        m_Plan.Enqueue(new FrameInput(EInput.Up, point));
+        _plan.Enqueue(new FrameInput(EInput.Down, point));
+        Wait(_random.Next(0, 4));
+        _plan.Enqueue(new FrameInput(EInput.Up, point));
     }
 
     private void Drag(Vector2 from, Vector2 to)
     {
-        m_Plan.Enqueue(new FrameInput(EInput.Down, from));
-        var steps = m_Random.Next(5, 21);
+        _plan.Enqueue(new FrameInput(EInput.Down, from));
+        var steps = _random.Next(5, 21);
         for (var i = 1; i <= steps; i++)
-            m_Plan.Enqueue(new FrameInput(EInput.Move, Vector2.Lerp(from, to, i / (float)steps)));
-        if (m_Random.Next(3) == 0)
-            Wait(m_Random.Next(1, 11));
-        m_Plan.Enqueue(new FrameInput(EInput.Up, to));
+            _plan.Enqueue(new FrameInput(EInput.Move, Vector2.Lerp(from, to, i / (float)steps)));
+        if (_random.Next(3) == 0)
+            Wait(_random.Next(1, 11));
+        _plan.Enqueue(new FrameInput(EInput.Up, to));
     }
 
     /// <summary>Short or long, along an axis three times in five, else at any angle.</summary>
     private Vector2 DragVector()
     {
-        var length = m_Random.Next(2) == 0 ? 10f + (float)m_Random.NextDouble() * 110f : 120f + (float)m_Random.NextDouble() * 680f;
-        if (m_Random.NextDouble() < 0.6)
+        var length = _random.Next(2) == 0 ? 10f + (float)_random.NextDouble() * 110f : 120f + (float)_random.NextDouble() * 680f;
+        if (_random.NextDouble() < 0.6)
         {
-            return m_Random.Next(4) switch
+            return _random.Next(4) switch
             {
                 0 => new Vector2(length, 0),
                 1 => new Vector2(-length, 0),
@@ -341,51 +343,51 @@ public sealed class MonkeyRunner : IDisposable
                 _ => new Vector2(0, -length),
             };
         }
-        var angle = m_Random.NextDouble() * Math.PI * 2;
+        var angle = _random.NextDouble() * Math.PI * 2;
         return new Vector2((float)Math.Cos(angle) * length, (float)Math.Sin(angle) * length);
     }
 
     private void Wait(int frames)
     {
         for (var i = 0; i < frames; i++)
-            m_Plan.Enqueue(new FrameInput(EInput.None));
+            _plan.Enqueue(new FrameInput(EInput.None));
     }
 
     /// <summary>The centre of a touch area a player could touch now, or (sometimes, or when there is none) a random point of the screen.</summary>
     private (GameObject? Target, Vector2 Point) PickPoint()
     {
         CollectTargets();
-        if (m_Targets.Count > 0 && m_Random.NextDouble() >= RANDOM_POINT_SHARE)
+        if (_targets.Count > 0 && _random.NextDouble() >= RANDOM_POINT_SHARE)
         {
-            return m_Targets[m_Random.Next(m_Targets.Count)];
+            return _targets[_random.Next(_targets.Count)];
         }
         var screen = VisibleRect();
         var random = new Vector2(
-            screen.X + (float)m_Random.NextDouble() * screen.Width,
-            screen.Y + (float)m_Random.NextDouble() * screen.Height);
+            screen.X + (float)_random.NextDouble() * screen.Width,
+            screen.Y + (float)_random.NextDouble() * screen.Height);
         return (null, random);
     }
 
     private void CollectTargets()
     {
-        m_Targets.Clear();
-        m_Cameras.Clear();
-        m_Cameras.AddRange(EventCamera.AllEnabled);
-        foreach (var camera in m_Cameras)
+        _targets.Clear();
+        _cameras.Clear();
+        _cameras.AddRange(EventCamera.AllEnabled);
+        foreach (var camera in _cameras)
         {
             if (!camera.IsActiveAndEnabled)
                 continue;
-            camera.GameObject.GetComponentsInChildren(false, m_Areas);
-            foreach (var area in m_Areas)
+            camera.GameObject.GetComponentsInChildren(false, _areas);
+            foreach (var area in _areas)
             {
                 if (!area.IsActiveAndEnabled)
                     continue;
                 var centre = area.WorldCenter;
                 if (ReferenceEquals(camera.HitTest(centre), area.GameObject))
-                    m_Targets.Add((area.GameObject, centre));
+                    _targets.Add((area.GameObject, centre));
             }
         }
-        m_Areas.Clear();
+        _areas.Clear();
     }
 
     private static Rect VisibleRect()
@@ -401,12 +403,12 @@ public sealed class MonkeyRunner : IDisposable
     private void Describe(string kind, Vector2 point, GameObject? target)
     {
         var name = target?.Name ?? "";
-        m_Gesture = target is null
+        _gesture = target is null
             ? string.Create(CultureInfo.InvariantCulture, $"{kind} at ({point.X:F0}, {point.Y:F0})")
             : string.Create(CultureInfo.InvariantCulture, $"{kind} from ({point.X:F0}, {point.Y:F0}) on '{name}'");
         if (target is not null)
-            m_Touched[name] = m_Touched.GetValueOrDefault(name) + 1;
-        foreach (var c in m_Gesture)
+            _touched[name] = _touched.GetValueOrDefault(name) + 1;
+        foreach (var c in _gesture)
             Mix(c);
     }
 
@@ -416,15 +418,15 @@ public sealed class MonkeyRunner : IDisposable
 
     private void AddCrash(string message)
     {
-        m_CrashCount++;
-        if (m_Crashes.Count < MAX_CRASHES_KEPT)
-            m_Crashes.Add(new MonkeyCrash(m_Frame, m_Gesture, message));
+        _crashCount++;
+        if (_crashes.Count < MAX_CRASHES_KEPT)
+            _crashes.Add(new MonkeyCrash(_frame, _gesture, message));
     }
 
     private void Mix(ulong value)
     {
-        m_Trace ^= value;
-        m_Trace *= 1099511628211UL;
+        _trace ^= value;
+        _trace *= 1099511628211UL;
     }
 
     private MonkeyResult Evaluate(Tally tally, bool escaped, TimeSpan elapsed)
@@ -432,9 +434,9 @@ public sealed class MonkeyRunner : IDisposable
         var (growth, growthState) = tally.FloorGrowth();
         string? failure = null;
         if (escaped)
-            failure = $"an exception escaped frame {m_Frame}";
-        else if (m_CrashCount > 0)
-            failure = $"{m_CrashCount} exception(s) caught and logged, the first in frame {m_Crashes[0].Frame}";
+            failure = $"an exception escaped frame {_frame}";
+        else if (_crashCount > 0)
+            failure = $"{_crashCount} exception(s) caught and logged, the first in frame {_crashes[0].Frame}";
         else if (tally.MaxAfterWarmUp >= ObjectLimit)
             failure = $"{tally.MaxAfterWarmUp} live objects after the warm-up, limit {ObjectLimit}";
         else if (growth > GROWTH_ALLOWANCE)
@@ -445,7 +447,7 @@ public sealed class MonkeyRunner : IDisposable
             Seed = Seed,
             FramesRequested = tally.Requested,
             Frames = tally.Frames,
-            Gestures = m_Gestures,
+            Gestures = _gestures,
             MaxLiveObjects = tally.Max,
             FinalLiveObjects = tally.Frames > 0 ? tally.Last : GameLoop.LiveObjectCount,
             EarlyAverage = tally.EarlyAverage,
@@ -455,13 +457,13 @@ public sealed class MonkeyRunner : IDisposable
             States = tally.StateNames.ToArray(),
             ManagedBytes = GC.GetTotalMemory(forceFullCollection: true),
             Elapsed = elapsed,
-            CrashCount = m_CrashCount,
-            Crashes = m_Crashes.ToArray(),
-            ErrorLines = m_Log.Errors,
-            WarningLines = m_Log.Warnings,
-            ErrorTexts = new Dictionary<string, int>(m_Log.ErrorTexts, StringComparer.Ordinal),
-            Touched = new Dictionary<string, int>(m_Touched, StringComparer.Ordinal),
-            Trace = m_Trace,
+            CrashCount = _crashCount,
+            Crashes = _crashes.ToArray(),
+            ErrorLines = _log.Errors,
+            WarningLines = _log.Warnings,
+            ErrorTexts = new Dictionary<string, int>(_log.ErrorTexts, StringComparer.Ordinal),
+            Touched = new Dictionary<string, int>(_touched, StringComparer.Ordinal),
+            Trace = _trace,
             Failure = failure,
         };
     }
@@ -473,12 +475,12 @@ public sealed class MonkeyRunner : IDisposable
     /// </summary>
     private sealed class Tally(int requested)
     {
-        private readonly int m_Tenth = requested / 10;
-        private readonly Dictionary<string, int> m_StateIndex = new(StringComparer.Ordinal);
-        private readonly List<int> m_EarlyFloor = new();
-        private readonly List<int> m_LateFloor = new();
-        private long m_EarlySum;
-        private long m_LateSum;
+        private readonly int _tenth = requested / 10;
+        private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
+        private readonly List<int> _earlyFloor = new();
+        private readonly List<int> _lateFloor = new();
+        private long _earlySum;
+        private long _lateSum;
 
         public int Requested => requested;
 
@@ -492,34 +494,34 @@ public sealed class MonkeyRunner : IDisposable
 
         public List<string> StateNames { get; } = new();
 
-        public double EarlyAverage => m_Tenth > 0 ? m_EarlySum / (double)m_Tenth : 0;
+        public double EarlyAverage => _tenth > 0 ? _earlySum / (double)_tenth : 0;
 
-        public double LateAverage => m_Tenth > 0 ? m_LateSum / (double)m_Tenth : 0;
+        public double LateAverage => _tenth > 0 ? _lateSum / (double)_tenth : 0;
 
         public void Add(int live, MonkeyProbe probe)
         {
             var frame = Frames++;
             Last = live;
             Max = Math.Max(Max, live);
-            if (!m_StateIndex.TryGetValue(probe.State, out var state))
+            if (!_stateIndex.TryGetValue(probe.State, out var state))
             {
                 state = StateNames.Count;
-                m_StateIndex.Add(probe.State, state);
+                _stateIndex.Add(probe.State, state);
                 StateNames.Add(probe.State);
-                m_EarlyFloor.Add(int.MaxValue);
-                m_LateFloor.Add(int.MaxValue);
+                _earlyFloor.Add(int.MaxValue);
+                _lateFloor.Add(int.MaxValue);
             }
-            if (m_Tenth == 0 || frame < m_Tenth)
+            if (_tenth == 0 || frame < _tenth)
                 return;
             MaxAfterWarmUp = Math.Max(MaxAfterWarmUp, live);
-            if (frame < 2 * m_Tenth)
-                m_EarlySum += live;
+            if (frame < 2 * _tenth)
+                _earlySum += live;
             if (frame < requested / 2)
-                m_EarlyFloor[state] = Math.Min(m_EarlyFloor[state], probe.Objects);
-            if (frame >= requested - m_Tenth)
+                _earlyFloor[state] = Math.Min(_earlyFloor[state], probe.Objects);
+            if (frame >= requested - _tenth)
             {
-                m_LateSum += live;
-                m_LateFloor[state] = Math.Min(m_LateFloor[state], probe.Objects);
+                _lateSum += live;
+                _lateFloor[state] = Math.Min(_lateFloor[state], probe.Objects);
             }
         }
 
@@ -530,9 +532,9 @@ public sealed class MonkeyRunner : IDisposable
             var state = "";
             for (var s = 0; s < StateNames.Count; s++)
             {
-                if (m_EarlyFloor[s] == int.MaxValue || m_LateFloor[s] == int.MaxValue)
+                if (_earlyFloor[s] == int.MaxValue || _lateFloor[s] == int.MaxValue)
                     continue;
-                var rise = m_LateFloor[s] - m_EarlyFloor[s];
+                var rise = _lateFloor[s] - _earlyFloor[s];
                 if (rise > growth)
                 {
                     growth = rise;

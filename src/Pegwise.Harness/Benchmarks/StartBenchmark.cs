@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pegwise.Desktop.Benchmarks;
+namespace Pegwise.Harness.Benchmarks;
 
 /// <summary>
 /// Time from process start to the first frame on screen: this program (one frame of the scene)

@@ -1,8 +1,10 @@
 using System.Collections;
 using Pegwise.Engine;
+using Quillmark.Pegwise;
+using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
 
-namespace Quillmark.Pegwise.Gameplay;
+namespace Pegwise.Harness;
 
 /// <summary>Which input the self-player uses.</summary>
 public enum EAutoPlayInput
@@ -23,20 +25,20 @@ public sealed class KeyPlayDriver
     /// <summary>Most taps to bring the focus or the cursor where they are wanted.</summary>
     private const int MAX_TAPS = 80;
 
-    private readonly EAutoPlayInput m_Input;
-    private readonly GamepadFeed m_Pad = new();
-    private GamepadState m_PadState;
-    private readonly Action<string> m_Fail;
+    private readonly EAutoPlayInput _input;
+    private readonly GamepadFeed _pad = new();
+    private GamepadState _padState;
+    private readonly Action<string> _fail;
 
     public KeyPlayDriver(EAutoPlayInput input, Action<string> fail)
     {
         if (input == EAutoPlayInput.Mouse)
             throw new ArgumentException("The mouse needs no key driver.", nameof(input));
-        m_Input = input;
-        m_Fail = fail;
+        _input = input;
+        _fail = fail;
     }
 
-    private bool Pad => m_Input == EAutoPlayInput.Gamepad;
+    private bool Pad => _input == EAutoPlayInput.Gamepad;
 
     // ---- taps --------------------------------------------------------------------------------
 
@@ -50,8 +52,8 @@ public sealed class KeyPlayDriver
     {
         if (Input.IsPadKey(key))
         {
-            m_PadState.Set(key, down);
-            m_Pad.Feed(m_PadState);
+            _padState.Set(key, down);
+            _pad.Feed(_padState);
         }
         else if (down)
         {
@@ -114,7 +116,7 @@ public sealed class KeyPlayDriver
                 vertical = !vertical;
         }
         if (!IsFocused(wanted))
-            m_Fail($"the focus did not reach {what}");
+            _fail($"the focus did not reach {what}");
     }
 
     // ---- the board ---------------------------------------------------------------------------
@@ -126,7 +128,7 @@ public sealed class KeyPlayDriver
         var cursor = screen.m_BoardCursor;
         if (cursor == null)
         {
-            m_Fail(what + ": the board has no cursor");
+            _fail(what + ": the board has no cursor");
             yield break;
         }
         yield return FocusOn(c => c == cursor, "the board");
@@ -144,7 +146,7 @@ public sealed class KeyPlayDriver
                 var direction = logic.GetBlockAllowedMoveDirection(step.Id);
                 if (direction == EBlockMoveDirection.None)
                 {
-                    m_Fail(what + ": the block may not move");
+                    _fail(what + ": the block may not move");
                     yield break;
                 }
                 var arrow = ArrowKey(direction, pad: Pad);
@@ -175,7 +177,7 @@ public sealed class KeyPlayDriver
                 var slider = cursor.CursorBlock()?.m_Sliders.ElementAtOrDefault(step.Row).Alive();
                 if (slider == null)
                 {
-                    m_Fail(what + ": the block has no slider in that row");
+                    _fail(what + ": the block has no slider in that row");
                     yield break;
                 }
                 var position = logic.GetSliderPosition(step.Id, step.Row);
@@ -201,7 +203,7 @@ public sealed class KeyPlayDriver
                 var index = pin == null ? -1 : cursor.LitPinsBeside().IndexOf(pin);
                 if (pin == null || index < 0)
                 {
-                    m_Fail(what + ": the pin is not lit in a row with a block");
+                    _fail(what + ": the pin is not lit in a row with a block");
                     yield break;
                 }
                 var extended = logic.IsPinExtended(step.Id);
@@ -242,7 +244,7 @@ public sealed class KeyPlayDriver
             yield return Tap(key, key);
         }
         if (cursor.m_CursorSlot != slot)
-            m_Fail($"{what}: the cursor did not reach slot {slot}");
+            _fail($"{what}: the cursor did not reach slot {slot}");
     }
 
     private static Key ArrowKey(EBlockMoveDirection direction, bool pad) => direction switch
@@ -267,5 +269,5 @@ public sealed class KeyPlayDriver
     }
 
     /// <summary>Lets go of every gamepad button (at the end of a run).</summary>
-    public void Release() => m_Pad.Disconnect();
+    public void Release() => _pad.Disconnect();
 }

@@ -1,4 +1,4 @@
-namespace Pegwise.Desktop.Benchmarks;
+namespace Pegwise.Harness.Benchmarks;
 
 /// <summary>The process's peak resident memory, as the kernel counts it.</summary>
 internal static class PeakMemory

@@ -2,7 +2,7 @@ using System.CommandLine;
 using Pegwise.Engine;
 using Quillmark.Pegwise.Gameplay;
 
-namespace Pegwise.Desktop;
+namespace Pegwise.Harness;
 
 /// <summary>What <c>--monkey FRAMES [--seed S] [--headless]</c> asked for.</summary>
 internal sealed record MonkeyRequest(int Frames, int Seed, bool Headless);
@@ -23,45 +23,45 @@ internal static class MonkeyMode
     /// <summary>The three options, added to <paramref name="root"/>; <see cref="Read"/> gives the request.</summary>
     public sealed class Options
     {
-        private readonly Option<int?> m_Frames = new("--monkey")
+        private readonly Option<int?> _frames = new("--monkey")
         {
             Description = "Soak run: random touches, keys and wheel turns for this many frames, then a summary; exit 1 on an exception or piling objects.",
         };
 
-        private readonly Option<int> m_Seed = new("--seed")
+        private readonly Option<int> _seed = new("--seed")
         {
             Description = "With --monkey: the seed of its random gestures.",
             DefaultValueFactory = _ => 1,
         };
 
-        private readonly Option<bool> m_Headless = new("--headless") { Description = "With --monkey: run the game without a window." };
+        private readonly Option<bool> _headless = new("--headless") { Description = "With --monkey: run the game without a window." };
 
         public Options(RootCommand root)
         {
-            m_Frames.Validators.Add(CommandLine.Positive<int>);
-            root.Add(m_Frames);
-            root.Add(m_Seed);
-            root.Add(m_Headless);
+            _frames.Validators.Add(OptionRules.Positive<int>);
+            root.Add(_frames);
+            root.Add(_seed);
+            root.Add(_headless);
             root.Validators.Add(result =>
             {
-                if (result.GetResult(m_Frames) != null)
+                if (result.GetResult(_frames) != null)
                     return;
-                if (result.GetResult(m_Seed) is { Implicit: false })
+                if (result.GetResult(_seed) is { Implicit: false })
                     result.AddError("--seed needs --monkey.");
-                if (result.GetValue(m_Headless))
+                if (result.GetValue(_headless))
                     result.AddError("--headless needs --monkey.");
             });
         }
 
         public MonkeyRequest? Read(ParseResult parse) =>
-            parse.GetValue(m_Frames) is { } frames ? new MonkeyRequest(frames, parse.GetValue(m_Seed), parse.GetValue(m_Headless)) : null;
+            parse.GetValue(_frames) is { } frames ? new MonkeyRequest(frames, parse.GetValue(_seed), parse.GetValue(_headless)) : null;
     }
 
     /// <summary>Boots the game on the headless host and runs the monkey there.</summary>
     public static int RunHeadless(MonkeyRequest request) => Report(MonkeyRunner.RunHeadless(request.Frames, request.Seed));
 
     /// <summary>Runs the monkey on the game the window booted, drawing every frame.</summary>
-    public static int RunWindowed(DesktopHost host, MonkeyRequest request)
+    public static int RunWindowed(IHarnessWindow host, MonkeyRequest request)
     {
         // Links the monkey presses are logged, not opened.
         UrlOpener.Handler = url => Log.Info($"Would open {url}");

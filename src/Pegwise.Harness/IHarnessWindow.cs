@@ -1,0 +1,8 @@
+namespace Pegwise.Harness;
+
+/// <summary>The program's open window with the game booted in it, as the developers' runs drive it.</summary>
+public interface IHarnessWindow
+{
+    /// <summary>One frame of <paramref name="seconds"/> game time: input, the game's tick, audio, drawing; saved as PNG to <paramref name="screenshot"/> when given.</summary>
+    void Frame(double seconds, string? screenshot = null);
+}
