@@ -262,7 +262,7 @@ public static class Focus
         var view = control.GameObject.GetComponentInParent<ScrollView>();
         var (host, rect) = RingOf(control);
         // A view that holds the focus itself has nothing to bring into sight.
-        if (view is null || host is null || host == view.GameObject)
+        if (view is null || host is null || control.GameObject == view.GameObject)
             return;
         view.ScrollIntoView(DrawList.TransformBounds(rect, host.LocalToWorld));
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pegwise.Engine.UI;
 
 /// <summary>
@@ -14,9 +16,22 @@ public sealed class ScrollViewKeys : Component, IFocusable, IFocusRingHost, IFoc
 
     public bool CanFocus => View is { CanScroll: true };
 
-    public GameObject? RingObject => GameObject;
+    // The ring goes around the view from its parent: drawn under the view itself, the view's clipping would
+    // cut it away.
+    public GameObject? RingObject => GameObject.Parent ?? GameObject;
 
-    public Rect RingRect => View?.ViewRect ?? default;
+    public Rect RingRect
+    {
+        get
+        {
+            if (View is not { } view)
+                return default;
+            if (GameObject.Parent is not { } parent)
+                return view.ViewRect;
+            Matrix3x2.Invert(parent.LocalToWorld, out var toParent);
+            return DrawList.TransformBounds(view.ViewRect, GameObject.LocalToWorld * toParent);
+        }
+    }
 
     public bool RingHeld => false;
 
