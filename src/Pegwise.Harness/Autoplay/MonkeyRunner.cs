@@ -15,7 +15,7 @@ namespace Pegwise.Harness;
 /// goes to an active, enabled touch area that the event camera would hit at its centre (so covered areas are
 /// never chosen), or now and then to a random point of the screen: a click, a double click, a drag along a
 /// random direction and length (often along the axes), a long hold, a wheel turn, or a key (Escape and the
-/// debug keys F1, F3, F6). Presses and releases fall in different frames and drags take 5 to 20 frames.
+/// debug keys F2, F3, F6). Presses and releases fall in different frames and drags take 5 to 20 frames.
 /// The random numbers are its own, so the game's own draws from the engine's generator stay as they are.
 /// <para>
 /// The run fails when an exception escapes a frame, when the engine catches one and logs it (expected error
