@@ -14,8 +14,9 @@ namespace Pegwise.Harness;
 /// The soak run: random pointer gestures on whatever a player could touch, frame after frame. Each gesture
 /// goes to an active, enabled touch area that the event camera would hit at its centre (so covered areas are
 /// never chosen), or now and then to a random point of the screen: a click, a double click, a drag along a
-/// random direction and length (often along the axes), a long hold, a wheel turn, or a key (Escape and the
-/// debug keys F2, F3, F6). Presses and releases fall in different frames and drags take 5 to 20 frames.
+/// random direction and length (often along the axes), a long hold, a wheel turn, or a key (Escape, the
+/// debug keys F2, F3, F6, or a key or gamepad button a player uses, now and then with Shift or Control).
+/// Presses and releases fall in different frames and drags take 5 to 20 frames.
 /// The random numbers are its own, so the game's own draws from the engine's generator stay as they are.
 /// <para>
 /// The run fails when an exception escapes a frame, when the engine catches one and logs it (expected error
@@ -60,6 +61,15 @@ public sealed class MonkeyRunner : IDisposable
     private readonly record struct FrameInput(EInput Kind, Vector2 Position = default, float Scroll = 0f, Key Key = Key.None);
 
     private static readonly Key[] DEBUG_KEYS = [Key.F2, Key.F3, Key.F6];
+
+    /// <summary>What a player presses without the pointer: focus, board, step and help keys, and the gamepad's buttons.</summary>
+    private static readonly Key[] PLAY_KEYS =
+    [
+        Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space, Key.Backspace, Key.F1,
+        Key.H, Key.T, Key.P, Key.E, Key.R, Key.Z, Key.Y, Key.Digit1, Key.Digit2, Key.Digit3,
+        Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight, Key.PadA, Key.PadB, Key.PadX, Key.PadY,
+        Key.PadLeftShoulder, Key.PadRightShoulder, Key.PadLeftTrigger, Key.PadRightTrigger, Key.PadStart, Key.PadBack,
+    ];
 
     private readonly System.Random _random;
     private readonly Queue<FrameInput> _plan = new();
@@ -303,10 +313,18 @@ public sealed class MonkeyRunner : IDisposable
 
     private void PlanKey()
     {
-        var key = _random.Next(2) == 0 ? Key.Escape : DEBUG_KEYS[_random.Next(DEBUG_KEYS.Length)];
+        var kind = _random.Next(4);
+        var key = kind == 0 ? Key.Escape : kind == 1 ? DEBUG_KEYS[_random.Next(DEBUG_KEYS.Length)] : PLAY_KEYS[_random.Next(PLAY_KEYS.Length)];
+        // Now and then with Shift (a board move, Shift+Tab) or Control (undo, redo) held around it.
+        var modifier = kind < 2 ? Key.None : _random.Next(4) switch { 0 => Key.Shift, 1 => Key.Control, _ => Key.None };
+        if (modifier != Key.None)
+            _plan.Enqueue(new FrameInput(EInput.KeyDown, Key: modifier));
         _plan.Enqueue(new FrameInput(EInput.KeyDown, Key: key));
         _plan.Enqueue(new FrameInput(EInput.KeyUp, Key: key));
-        _gesture = "key " + key;
+        if (modifier != Key.None)
+            _plan.Enqueue(new FrameInput(EInput.KeyUp, Key: modifier));
+        _gesture = modifier == Key.None ? "key " + key : $"key {modifier}+{key}";
+        Mix((ulong)modifier * 64 + 2000);
         Mix((ulong)key + 1000);
     }
 
