@@ -50,7 +50,7 @@ public sealed class MonkeySceneTests : IDisposable
         Touchable<Recorder>("Hidden", new Vector2(0, -500)).SetActive(false);
         m_Camera.AddComponent<KeyWatcher>();
 
-        var result = Run(6000);
+        var result = Run(20000);
 
         Assert.True(result.Passed, MonkeyRunnerTests.Report(result));
         Assert.Equal(["Cover", "Open"], result.Touched.Keys.Order(StringComparer.Ordinal));
@@ -61,6 +61,7 @@ public sealed class MonkeySceneTests : IDisposable
         Assert.False(Touched.ContainsKey("Covered.Press"));
         foreach (var key in new[] { Key.Escape, Key.F2, Key.F3, Key.F6 })
             Assert.True(Touched.GetValueOrDefault("key " + key) > 0, "no " + key);
+        Assert.True(Touched.GetValueOrDefault("key of a player") > 0, "no key or pad button a player uses");
     }
 
     [Fact]
@@ -148,10 +149,11 @@ public sealed class MonkeySceneTests : IDisposable
     {
         protected override void Update()
         {
-            foreach (var key in new[] { Key.Escape, Key.F2, Key.F3, Key.F6 })
+            foreach (var key in Enum.GetValues<Key>())
             {
-                if (Input.GetKeyUp(key))
-                    Count("key " + key);
+                if (key == Key.None || !Input.GetKeyUp(key))
+                    continue;
+                Count(key is Key.Escape or Key.F2 or Key.F3 or Key.F6 ? "key " + key : "key of a player");
             }
         }
     }
