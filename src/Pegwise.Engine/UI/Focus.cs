@@ -60,7 +60,21 @@ public interface IFocusKeyHandler
 /// </summary>
 public sealed class FocusDefault : Component
 {
+    private static readonly List<FocusDefault> s_enabled = new();
+
+    static FocusDefault()
+    {
+        GameLoop.ResetDone += s_enabled.Clear;
+    }
+
     public int Priority { get; set; } = 1;
+
+    /// <summary>The enabled markers on active objects, so the navigator never searches the tree for them.</summary>
+    public static IReadOnlyList<FocusDefault> AllEnabled => s_enabled;
+
+    protected override void OnEnable() => s_enabled.Add(this);
+
+    protected override void OnDisable() => s_enabled.Remove(this);
 }
 
 /// <summary>

@@ -19,9 +19,8 @@ public sealed class FocusNavigator : Component
         (Key.Right, Key.PadRight, FocusKey.Right, FocusDirection.Right),
     ];
 
-    private readonly List<FocusDefault> _defaults = new();
-    private readonly HashSet<FocusDefault> _seenDefaults = new();
-    private readonly HashSet<FocusDefault> _reachableDefaults = new();
+    private HashSet<FocusDefault> _seenDefaults = new();
+    private HashSet<FocusDefault> _reachableDefaults = new();
     private FocusRing? _ring;
 
     protected override void Update()
@@ -39,15 +38,21 @@ public sealed class FocusNavigator : Component
 
         if (Focus.Current is { } dead && (dead.IsDestroyed || !dead.IsActiveAndEnabled))
             Focus.Set(null);
-        FollowDefaults(camera);
-        if (revealing && Focus.Current is { } shown)
-            Focus.ScrollIntoView(shown);
+        // What the defaults leave focused is reachable (or null); it stays so unless a key acts or a list scrolls.
+        var reached = FollowDefaults(camera);
+        var moved = false;
+        if (revealing && reached is not null)
+        {
+            Focus.ScrollIntoView(reached);
+            moved = true;
+        }
         if (!revealing)
-            HandleKeys(camera);
+            moved = HandleKeys(reached);
 
         var current = Focus.Current;
-        if (visible && current is not null && Focus.IsReachable(current, camera))
-            _ring.Show(current);
+        var reachable = current is not null && (moved || !ReferenceEquals(current, reached) ? Focus.IsReachable(current, camera) : true);
+        if (visible && reachable)
+            _ring.Show(current!);
         else
             _ring.Hide();
     }
@@ -56,15 +61,19 @@ public sealed class FocusNavigator : Component
 
     protected override void OnDestroy() => _ring?.Destroy();
 
-    /// <summary>Starts the focus on the main answer of what just opened, or the first control when there is none.</summary>
-    private void FollowDefaults(EventCamera camera)
+    /// <summary>
+    /// Starts the focus on the main answer of what just opened, or the first control when there is none, and
+    /// answers the focused control when it is reachable (null when there is nothing to focus).
+    /// </summary>
+    private Component? FollowDefaults(EventCamera camera)
     {
-        camera.GameObject.GetComponentsInChildren(false, _defaults);
-        _reachableDefaults.Clear();
         FocusDefault? best = null;
         FocusDefault? newcomer = null;
-        foreach (var d in _defaults)
+        _reachableDefaults.Clear();
+        foreach (var d in FocusDefault.AllEnabled)
         {
+            if (!d.GameObject.IsChildOf(camera.GameObject))
+                continue;
             var focusable = FocusableOn(d.GameObject);
             if (focusable is null || !Focus.IsReachable(focusable, camera))
                 continue;
@@ -74,9 +83,7 @@ public sealed class FocusNavigator : Component
             if (!_seenDefaults.Contains(d) && (newcomer is null || d.Priority > newcomer.Priority))
                 newcomer = d;
         }
-        _defaults.Clear();
-        _seenDefaults.Clear();
-        _seenDefaults.UnionWith(_reachableDefaults);
+        (_seenDefaults, _reachableDefaults) = (_reachableDefaults, _seenDefaults);
 
         var current = Focus.Current;
         if (current is not null && !Focus.IsReachable(current, camera))
@@ -87,11 +94,15 @@ public sealed class FocusNavigator : Component
             var pick = best is not null ? FocusableOn(best.GameObject) : FirstCandidate();
             if (pick is not null)
                 Focus.Set(pick, scroll: Focus.RingVisible);
-            return;
+            return pick;
         }
         var currentPriority = current.GameObject.GetComponent<FocusDefault>()?.Priority ?? 0;
         if (newcomer is not null && newcomer.Priority > currentPriority && FocusableOn(newcomer.GameObject) is { } control)
+        {
             Focus.Set(control, scroll: Focus.RingVisible);
+            return control;
+        }
+        return current;
     }
 
     private static Component? FirstCandidate()
@@ -100,13 +111,14 @@ public sealed class FocusNavigator : Component
         return candidates.Count > 0 ? candidates[0] : null;
     }
 
-    private void HandleKeys(EventCamera camera)
+    /// <summary>Tab, the arrows and the presses on <paramref name="reached"/>, the reachable focused control; true when a key acted.</summary>
+    private static bool HandleKeys(Component? reached)
     {
         var current = Focus.Current;
         if (Input.GetKeyRepeat(Key.Tab))
         {
             Focus.Set(Focus.Next(Focus.Candidates(), current, Input.GetKey(Key.Shift)));
-            return;
+            return true;
         }
         foreach (var (key, pad, focusKey, direction) in s_directions)
         {
@@ -114,20 +126,23 @@ public sealed class FocusNavigator : Component
             var pressed = (Input.GetKeyRepeat(key) && !Input.GetKey(Key.Shift)) || Input.GetKeyRepeat(pad);
             if (!pressed)
                 continue;
+            // Without a focused control there was nothing to focus either (the defaults found no candidate).
+            if (current is null)
+                return false;
             if (current is IFocusKeyHandler handler && handler.OnFocusKey(focusKey))
-                return;
-            var from = current ?? FirstCandidate();
-            if (from is null)
-                return;
-            Focus.Set(current is null ? from : Focus.Nearest(Focus.Candidates(), from, direction) ?? current);
-            return;
+                return true;
+            Focus.Set(Focus.Nearest(Focus.Candidates(), current, direction) ?? current);
+            return true;
         }
-        if (current is null || !Focus.IsReachable(current, camera))
-            return;
+        if (reached is null)
+            return false;
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA))
-            Activate(current, FocusKey.Enter);
+            Activate(reached, FocusKey.Enter);
         else if (Input.GetKeyDown(Key.Space))
-            Activate(current, FocusKey.Space);
+            Activate(reached, FocusKey.Space);
+        else
+            return false;
+        return true;
     }
 
     private static void Activate(Component control, FocusKey key)
