@@ -160,14 +160,16 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
         });
         m_Primary_AllowPersonalizedAds = AllowPersonalizedAds();
         Log(string.Format("Allowing personalized ads? {0}", m_Primary_AllowPersonalizedAds));
-        if (CanRequestAds())
-            LoadPrimaryInterstitial();
+        LoadPrimaryInterstitial();
     }
 
     // ---- primary network ------------------------------------------------------------------------
 
+    /// <summary>Only while consent allows ad requests: after a withdrawal nothing is requested until the player answers again.</summary>
     private void LoadPrimaryInterstitial()
     {
+        if (!CanRequestAds())
+            return;
         if (m_Primary_InterstitialAd is not null)
         {
             m_Primary_InterstitialAd.Destroy();
@@ -201,14 +203,16 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
         Log("Primary network interstitial closed.");
         m_Primary_IsShowingInterstitial = false;
         m_Primary_InterstitialAd = null;
-        if (CanRequestAds())
-            LoadPrimaryInterstitial();
+        LoadPrimaryInterstitial();
     }
 
     // ---- secondary network ----------------------------------------------------------------------
 
+    /// <summary>Only while consent allows ad requests, like the primary network's.</summary>
     private void LoadSecondaryInterstitial()
     {
+        if (!CanRequestAds())
+            return;
         if (!SecondaryAdNetwork.IsInitialized)
         {
             LogError("Secondary network video ad cannot be loaded before the Ad System has finished initializing.");
@@ -221,8 +225,7 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     public void OnInitializationComplete()
     {
         Log("Secondary network initialized. Loading its video ad now.");
-        if (CanRequestAds())
-            LoadSecondaryInterstitial();
+        LoadSecondaryInterstitial();
     }
 
     public void OnInitializationFailed(SecondaryInitializationError error, string message) =>
@@ -246,15 +249,14 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
 
     public void OnShowComplete(string placementId, SecondaryShowCompletionState state)
     {
-        if (placementId == m_SecondaryInterstitialPlacementId && CanRequestAds())
+        if (placementId == m_SecondaryInterstitialPlacementId)
             LoadSecondaryInterstitial();
     }
 
     public void OnShowFailure(string placementId, SecondaryShowError error, string message)
     {
         LogError("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
-        if (CanRequestAds())
-            LoadSecondaryInterstitial();
+        LoadSecondaryInterstitial();
     }
 
     public void OnShowClick(string placementId)

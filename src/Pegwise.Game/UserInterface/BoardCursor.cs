@@ -334,14 +334,7 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
         if (logic == null || screen == null || (uint)m_CursorSlot >= (uint)logic.m_Grid.Count)
             return null;
         var configuration = logic.GetBlockByIndex(m_CursorSlot);
-        if (configuration.m_EmptyBlock)
-            return null;
-        foreach (var block in screen.m_Blocks)
-        {
-            if (block.Alive() is { } b && b.m_BlockID == configuration.m_BlockId)
-                return b;
-        }
-        return null;
+        return configuration.m_EmptyBlock ? null : screen.FindBlock(configuration.m_BlockId);
     }
 
     /// <summary>Whether a block stands in <paramref name="slot"/> of the live board.</summary>

@@ -86,7 +86,7 @@ public static class RefusalHints
                 break;
             case ERefusalCause.NoOpeningBeside:
             case ERefusalCause.ClosedBeside:
-                RefusalFeedback.Flash(BlockOf(screen, refusal.BlockId)?.m_Background.Alive()?.GameObject);
+                RefusalFeedback.Flash(screen.FindBlock(refusal.BlockId)?.m_Background.Alive()?.GameObject);
                 break;
             case ERefusalCause.EmptySlotBeside:
                 var slot = logic.GetIndexForBlockId(refusal.BlockId) ^ 1;
@@ -95,16 +95,6 @@ public static class RefusalHints
         }
     }
 
-    private static Block? BlockOf(Screen_Game screen, int blockId)
-    {
-        foreach (var block in screen.m_Blocks)
-        {
-            if (block.Alive() is { } b && b.m_BlockID == blockId)
-                return b;
-        }
-        return null;
-    }
-
     private static Slider? SliderOf(Screen_Game screen, int blockId, int rowIndex) =>
-        BlockOf(screen, blockId) is { } block && (uint)rowIndex < (uint)block.m_Sliders.Count ? block.m_Sliders[rowIndex].Alive() : null;
+        screen.FindBlock(blockId) is { } block && (uint)rowIndex < (uint)block.m_Sliders.Count ? block.m_Sliders[rowIndex].Alive() : null;
 }

@@ -541,38 +541,29 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Opens the list of keys above the screen and its windows, or closes it when it is open.</summary>
     public void ToggleHelpWindow()
     {
-        if (m_Window_Help != null)
-        {
-            m_Window_Help.Close();
+        if (m_Window_Help == null && AdOverlayLayout.AnyShowing)
             return;
-        }
-        if (AdOverlayLayout.AnyShowing)
-            return;
-        var go = Resources.Load(WINDOW_HELP_LAYOUT)?.Instantiate(m_UICamera.GameObject);
-        m_Window_Help = go?.GetComponent<Window_Help>();
-        if (m_Window_Help == null)
-        {
-            Log.Error("Could not create the help window from " + WINDOW_HELP_LAYOUT);
-            return;
-        }
-        m_Window_Help.Open();
+        ToggleCameraWindow(ref m_Window_Help, WINDOW_HELP_LAYOUT);
     }
 
     /// <summary>F3: opens the debug window below the event camera, or closes it when it is open.</summary>
-    private void ToggleDebugWindow()
+    private void ToggleDebugWindow() => ToggleCameraWindow(ref m_Window_Debug, WINDOW_DEBUG_LAYOUT);
+
+    /// <summary>Closes <paramref name="window"/> when it is open, else makes it from its layout below the event camera and opens it.</summary>
+    private void ToggleCameraWindow<T>(ref T? window, string layout) where T : GameWindow
     {
-        if (m_Window_Debug != null)
+        if (window != null)
         {
-            m_Window_Debug.Close();
+            window.Close();
             return;
         }
-        var go = Resources.Load(WINDOW_DEBUG_LAYOUT)?.Instantiate(m_UICamera.GameObject);
-        m_Window_Debug = go?.GetComponent<Window_Debug>();
-        if (m_Window_Debug == null)
+        var go = Resources.Load(layout)?.Instantiate(m_UICamera.GameObject);
+        window = go?.GetComponent<T>();
+        if (window == null)
         {
-            Log.Error("Could not create the debug window from " + WINDOW_DEBUG_LAYOUT);
+            Log.Error("Could not create a window from " + layout);
             return;
         }
-        m_Window_Debug.Open();
+        window.Open();
     }
 }

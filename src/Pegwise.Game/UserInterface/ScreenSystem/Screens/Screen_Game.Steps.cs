@@ -263,7 +263,16 @@ public partial class Screen_Game
             m_HintFinger = TutorialSteps.Tap(m_HintTapFingerPrefab, space, position, bDoubleTap, zRot)?.GameObject;
     }
 
-    private Block? FindBlock(int blockId) => m_Blocks.FirstOrDefault(b => b.Alive() != null && b.m_BlockID == blockId);
+    /// <summary>The presented block of that id, while it is there.</summary>
+    internal Block? FindBlock(int blockId)
+    {
+        foreach (var block in m_Blocks)
+        {
+            if (block.Alive() is { } b && b.m_BlockID == blockId)
+                return b;
+        }
+        return null;
+    }
 
     private Vector3 LocalToHint(Vector3 world) => m_HintSpace.Alive()?.InverseTransformPoint(world) ?? world;
 

@@ -379,23 +379,16 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
 
     public void OnExitButton()
     {
-        if (m_IsLeaving)
+        if (!BeginLeaving())
             return;
-        m_IsLeaving = true;
         m_Tutorials.Alive()?.EndTutorial();
-        ScreenSystem.EnableAllUserInput(false);
-        ScreenSystem.ShowBlackOverlay(true, false, 0f);
         ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Levels, 0.3f);
     }
 
     public void OnPlayNextLevelButtonPressed()
     {
-        if (m_IsLeaving)
-            return;
-        m_IsLeaving = true;
-        ScreenSystem.EnableAllUserInput(false);
-        ScreenSystem.ShowBlackOverlay(true, false, 0f);
-        ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Levels, 0.3f);
+        if (BeginLeaving())
+            ScreenSystem.OpenNewScreen(ScreenSystem.ScreenId.Levels, 0.3f);
     }
 
     /// <summary>The next-level control of the level-end panel: the following level opens with its own board build and tutorial.</summary>
@@ -409,14 +402,28 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
             OnPlayNextLevelButtonPressed();
             return;
         }
+        if (!BeginLeaving())
+            return;
         m_Tutorials.Alive()?.EndTutorial();
         sLevelToPlay = next;
         Screen_Levels.sCurrentChapterID = chapterId;
         // The player goes there directly, so the level menu has no unlock left to show for it.
         levelManager.ClearLastUnlockedLevelId();
+        ScreenSystem.ReopenCurrentScreen(0.3f);
+    }
+
+    /// <summary>
+    /// The screen is left once: a second press while it fades does nothing, and a build that ends meanwhile
+    /// gives no input back. False when it is leaving already.
+    /// </summary>
+    private bool BeginLeaving()
+    {
+        if (m_IsLeaving)
+            return false;
+        m_IsLeaving = true;
         ScreenSystem.EnableAllUserInput(false);
         ScreenSystem.ShowBlackOverlay(true, false, 0f);
-        ScreenSystem.ReopenCurrentScreen(0.3f);
+        return true;
     }
 
     /// <summary>Next level beside Continue when there is a level to open, otherwise Continue alone.</summary>
