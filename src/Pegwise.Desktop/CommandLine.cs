@@ -94,10 +94,11 @@ internal static class CommandLine
         // The developers' options work as ever but stay out of the player's --help; --help-dev lists them.
         Option[] developer = [speed, benchFrames, benchStart, bare, autoPlay, autoPlayInput, adsDebug, adThreshold, gallery, bake];
         foreach (var option in developer)
-            root.Add(option);
-        var monkey = new MonkeyMode.Options(root);
-        foreach (var option in root.Options.Skip(root.Options.IndexOf(speed)))
+        {
             option.Hidden = true;
+            root.Add(option);
+        }
+        var monkey = new MonkeyMode.Options(root);
         root.Add(new Option<bool>("--help-dev")
         {
             Description = "Show the developers' options (self-play, soak runs, the gallery, benchmarks).",

@@ -25,9 +25,6 @@ internal sealed class SaveFailureNotice
     private List<string> _lines = [];
     private (float Width, float Size) _linesFor;
 
-    /// <summary>True once a save has failed in this run.</summary>
-    public bool Raised => _raised;
-
     public void Attach(FilePreferences preferences) => preferences.SaveFailed += OnSaveFailed;
 
     private void OnSaveFailed(Exception error)

@@ -20,7 +20,7 @@ internal static class MonkeyMode
 
     private const double STEP = 1.0 / 60;
 
-    /// <summary>The three options, added to <paramref name="root"/>; <see cref="Read"/> gives the request.</summary>
+    /// <summary>The three options, added to <paramref name="root"/> hidden; <see cref="Read"/> gives the request.</summary>
     public sealed class Options
     {
         private readonly Option<int?> _frames = new("--monkey")
@@ -39,9 +39,12 @@ internal static class MonkeyMode
         public Options(RootCommand root)
         {
             _frames.Validators.Add(OptionRules.Positive<int>);
-            root.Add(_frames);
-            root.Add(_seed);
-            root.Add(_headless);
+            // Developers' options: out of the player's --help, listed by --help-dev.
+            foreach (var option in new Option[] { _frames, _seed, _headless })
+            {
+                option.Hidden = true;
+                root.Add(option);
+            }
             root.Validators.Add(result =>
             {
                 if (result.GetResult(_frames) != null)

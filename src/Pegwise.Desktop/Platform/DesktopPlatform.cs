@@ -82,7 +82,7 @@ internal abstract class DesktopPlatform
     }
 
     /// <summary>The standard output of a helper program, or null when it is missing, fails or hangs.</summary>
-    protected static string? ReadOutput(string program, params string[] arguments)
+    internal static string? ReadOutput(string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program)
         {

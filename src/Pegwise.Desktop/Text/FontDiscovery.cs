@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pegwise.Desktop.Platform;
 
 namespace Pegwise.Desktop.Text;
@@ -54,33 +53,8 @@ internal static class FontDiscovery
     }
 
     /// <summary>Asks fontconfig for <paramref name="family"/>; null when it substitutes another family or is not installed.</summary>
-    public static FontFace? Find(string family)
-    {
-        string output;
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{family}\n%{file}\n%{index}");
-            start.ArgumentList.Add(family);
-            using var process = Process.Start(start);
-            if (process == null)
-                return null;
-            output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(5000) || process.ExitCode != 0)
-                return null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null; // fontconfig is not installed
-        }
-        return Parse(family, output);
-    }
+    public static FontFace? Find(string family) =>
+        DesktopPlatform.ReadOutput("fc-match", "-f", "%{family}\n%{file}\n%{index}", family) is { } output ? Parse(family, output) : null;
 
     /// <summary>
     /// Reads fc-match's answer (family list, file, index on three lines). fontconfig always answers

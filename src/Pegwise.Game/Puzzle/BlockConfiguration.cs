@@ -120,14 +120,17 @@ public class BlockConfiguration
     }
 
     /// <summary>Whether a large slider of this block sticks out into its neighbour (turn plays no part).</summary>
-    public bool HasAnySlidersExtended()
+    public bool HasAnySlidersExtended() => ExtendedLargeSliderRow() >= 0;
+
+    /// <summary>The first row whose large slider sticks out into the neighbour; -1 when none does.</summary>
+    public int ExtendedLargeSliderRow()
     {
         for (var r = 0; r < 3; r++)
         {
             if (m_Rows[r] == ERowDefinition.LargeSlider && m_SliderPos[r] != ESliderPos.Middle)
-                return true;
+                return r;
         }
-        return false;
+        return -1;
     }
 
     /// <summary>Whether a large slider sticks out at board-frame row <paramref name="rowIndex"/>.</summary>

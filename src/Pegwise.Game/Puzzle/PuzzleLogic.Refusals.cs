@@ -47,7 +47,7 @@ public partial class PuzzleLogic
         var i = IndexOfBlock(blockId);
         if (i < 0 || AllowedMoveDirectionAt(i) != EBlockMoveDirection.None)
             return MoveRefusal.NONE;
-        if (!HasEmptyNeighbourSlot(i))
+        if (EmptySlotDirection(i) == EBlockMoveDirection.None)
             return new MoveRefusal(ERefusalCause.NoEmptySlot, BlockId: blockId);
         if (PushedInPinBeside(i, 0, 2) is var pin and >= 0)
             return new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: pin);
@@ -61,11 +61,8 @@ public partial class PuzzleLogic
         if (i < 0 || CanBlockRotate(blockId))
             return MoveRefusal.NONE;
         var block = m_Grid[i];
-        for (var r = 0; r < 3; r++)
-        {
-            if (block.m_Rows[r] == ERowDefinition.LargeSlider && block.m_SliderPos[r] != ESliderPos.Middle)
-                return new MoveRefusal(ERefusalCause.OwnSlider, BlockId: block.m_BlockId, RowIndex: r);
-        }
+        if (block.ExtendedLargeSliderRow() is var own and >= 0)
+            return new MoveRefusal(ERefusalCause.OwnSlider, BlockId: block.m_BlockId, RowIndex: own);
         var neighbourSlider = NeighbourSliderRefusal(i);
         if (neighbourSlider.IsRefused)
             return neighbourSlider;
@@ -106,15 +103,6 @@ public partial class PuzzleLogic
         return new MoveRefusal(ERefusalCause.ClosedBeside, PinIndex: pinIndex, BlockId: block is { m_EmptyBlock: false } ? block.m_BlockId : -1);
     }
 
-    private bool HasEmptyNeighbourSlot(int i)
-    {
-        var count = m_Grid.Count;
-        return ((i & 1) == 1 && m_Grid[i - 1].m_EmptyBlock)
-            || ((i & 1) == 0 && i + 1 < count && m_Grid[i + 1].m_EmptyBlock)
-            || (i >= 2 && m_Grid[i - 2].m_EmptyBlock)
-            || (i + 2 < count && m_Grid[i + 2].m_EmptyBlock);
-    }
-
     /// <summary>The first pushed-in pin beside slot <paramref name="slot"/> at board rows <paramref name="fromRow"/> to <paramref name="toRow"/>; -1 when none.</summary>
     private int PushedInPinBeside(int slot, int fromRow, int toRow)
     {
@@ -132,11 +120,7 @@ public partial class PuzzleLogic
         var neighbour = GetNeighborBlock(i);
         if (neighbour == null)
             return MoveRefusal.NONE;
-        for (var r = 0; r < 3; r++)
-        {
-            if (neighbour.m_Rows[r] == ERowDefinition.LargeSlider && neighbour.m_SliderPos[r] != ESliderPos.Middle)
-                return new MoveRefusal(ERefusalCause.NeighbourSlider, BlockId: neighbour.m_BlockId, RowIndex: r);
-        }
-        return MoveRefusal.NONE;
+        var row = neighbour.ExtendedLargeSliderRow();
+        return row >= 0 ? new MoveRefusal(ERefusalCause.NeighbourSlider, BlockId: neighbour.m_BlockId, RowIndex: row) : MoveRefusal.NONE;
     }
 }

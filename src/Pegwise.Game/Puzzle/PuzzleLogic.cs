@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
@@ -422,7 +423,9 @@ public partial class PuzzleLogic
     /// <summary>The slot a pin enters; -1 for a negative pin index (division would truncate towards slot 2).</summary>
     private static int SlotOfPin(int pinIndex) => pinIndex < 0 ? -1 : pinIndex / 3 + 2;
 
-    private EBlockMoveDirection AllowedMoveDirectionAt(int i)
+    /// <summary>Where the empty slot lies beside slot <paramref name="i"/>, whatever holds the block there; None when nowhere.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private EBlockMoveDirection EmptySlotDirection(int i)
     {
         var grid = CollectionsMarshal.AsSpan(m_Grid);
         var count = grid.Length;
@@ -436,6 +439,12 @@ public partial class PuzzleLogic
             direction = EBlockMoveDirection.Up;
         if (i + 2 < count && grid[i + 2].m_EmptyBlock)
             direction = EBlockMoveDirection.Down;
+        return direction;
+    }
+
+    private EBlockMoveDirection AllowedMoveDirectionAt(int i)
+    {
+        var direction = EmptySlotDirection(i);
 
         // A pushed-in pin locks the block it has entered.
         var pins = CollectionsMarshal.AsSpan(m_Pins);

@@ -12,7 +12,7 @@ namespace Quillmark.Pegwise;
 //   Clear()          forgets everything, for a retry
 // The logic's listener and the pieces are told after an undo as after any step. Steps lists the steps
 // on the history, oldest first; Moves counts the moves and turns among them, which is always the
-// logic's move count. Record(step, before) adds a step played some other way (rarely needed).
+// logic's move count until a Clear.
 
 /// <summary>The steps of one attempt, with what it takes to go back and forth through them exactly.</summary>
 public sealed class StepHistory
@@ -34,8 +34,6 @@ public sealed class StepHistory
         logic.m_History = this;
     }
 
-    public PuzzleLogic Logic => m_Logic;
-
     /// <summary>The steps on the history, oldest first.</summary>
     public IReadOnlyList<PuzzleStep> Steps => m_Steps;
 
@@ -46,32 +44,20 @@ public sealed class StepHistory
 
     public bool CanRedo => m_Undone.Count > 0;
 
-    /// <summary>The step <see cref="Undo"/> would take back.</summary>
-    public PuzzleStep? LastStep => m_Done.Count > 0 ? m_Done[^1].Step : null;
-
-    /// <summary>The step <see cref="Redo"/> would play.</summary>
-    public PuzzleStep? NextRedo => m_Undone.Count > 0 ? m_Undone[^1].Step : null;
-
     /// <summary>Raised after every change of the history (a step, an undo, a redo, a clear).</summary>
     public event Action<StepHistory>? Changed;
 
     /// <summary>
-    /// Records <paramref name="step"/>, already played, with the state before it (taken of this history's
-    /// logic). Forgets the undone steps unless it is the redo itself.
+    /// Called by the logic for every step played on it, with the state before it. Forgets the undone steps
+    /// unless it is the redo itself.
     /// </summary>
-    public void Record(PuzzleStep step, PuzzleSnapshot before)
+    internal void Played(PuzzleStep step, PuzzleSnapshot before)
     {
-        ArgumentNullException.ThrowIfNull(before);
-        if (!ReferenceEquals(before.m_Owner, m_Logic))
-            throw new ArgumentException("The snapshot was taken of another board.", nameof(before));
         Push(new Entry(step, before));
         if (!m_Redoing)
             m_Undone.Clear();
         Changed?.Invoke(this);
     }
-
-    /// <summary>Called by the logic for every step played on it.</summary>
-    internal void Played(PuzzleStep step, PuzzleSnapshot before) => Record(step, before);
 
     /// <summary>Takes back the last step; the logic returns exactly to the state before it.</summary>
     public bool Undo(out PuzzleStep step)
