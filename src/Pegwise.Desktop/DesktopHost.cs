@@ -71,9 +71,7 @@ internal sealed class DesktopHost : IHarnessWindow
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!TryOpenDataFolder(out var openedLog))
-            return Program.EXIT_NO_DATA_FOLDER;
-        using var logFile = openedLog;
+        using var logFile = OpenDataFolder();
         if (_options.Monkey != null)
             Preferences.Store = new MemoryPreferences(); // a soak run leaves the player's progress alone
         var platform = DesktopPlatform.Current;
@@ -269,38 +267,32 @@ internal sealed class DesktopHost : IHarnessWindow
 
     /// <summary>
     /// Points the log and the preferences at the data folder. Without a usable folder the game still
-    /// runs, logging to the console and keeping its preferences in memory; without any place for one
-    /// (no home folder, and none named) it refuses to start rather than scatter the player's data in
-    /// whatever folder it was started from.
+    /// runs, logging to the console and keeping its preferences in memory.
     /// </summary>
-    private bool TryOpenDataFolder(out FileLogSink? logFile)
+    private FileLogSink? OpenDataFolder()
     {
-        logFile = null;
         string? folder;
         try
         {
-            folder = DataFolder.Resolve(_options.DataDir, Environment.GetEnvironmentVariable, DesktopPlatform.Current.DefaultDataFolder);
+            // The program has refused to start already when there is no place for a data folder at all.
+            folder = DataFolder.Resolve(_options.DataDir, Environment.GetEnvironmentVariable, DesktopPlatform.Current.DefaultDataFolder)
+                ?? throw new IOException("no place for a data folder");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Sink = new SynchronizedLogSink(new ConsoleLogSink());
             Log.Error($"No data folder ({e.Message}): preferences are not kept this time.");
             Preferences.Store = new MemoryPreferences();
-            return true;
-        }
-        if (folder == null)
-        {
-            Console.Error.WriteLine(DataFolderRules.NoFolderMessage(DesktopPlatform.Current.Os));
-            return false;
+            return null;
         }
         _dataFolder = folder;
-        logFile = new FileLogSink(folder);
+        var logFile = new FileLogSink(folder);
         Log.Sink = new SynchronizedLogSink(logFile);
         var preferences = new FilePreferences(folder);
         _saveNotice.Attach(preferences);
         Preferences.Store = preferences;
         Log.Info($"Data folder: {folder}");
-        return true;
+        return logFile;
     }
 
     /// <summary>The window size stored by the last run, if any.</summary>
@@ -453,18 +445,18 @@ internal sealed class DesktopHost : IHarnessWindow
     private void BoardLiveShown()
     {
         _boardLiveShown = true;
-        var started = Process.GetCurrentProcess().StartTime;
-        Log.Info($"The board accepts input {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
-        if (StartBenchmark.Reporting)
-            Console.WriteLine(StartBenchmark.BOARD_LIVE_MARK);
+        ReportSinceStart("The board accepts input", StartBenchmark.BOARD_LIVE_MARK);
     }
 
-    private static void FirstFrameShown()
+    private static void FirstFrameShown() => ReportSinceStart("First frame shown", StartBenchmark.FIRST_FRAME_MARK);
+
+    /// <summary>Logs how long after the process started <paramref name="what"/> happened; the start benchmark reads <paramref name="mark"/>.</summary>
+    private static void ReportSinceStart(string what, string mark)
     {
         var started = Process.GetCurrentProcess().StartTime;
-        Log.Info($"First frame shown {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
+        Log.Info($"{what} {(DateTime.Now - started).TotalMilliseconds:F0} ms after start.");
         if (StartBenchmark.Reporting)
-            Console.WriteLine(StartBenchmark.FIRST_FRAME_MARK);
+            Console.WriteLine(mark);
     }
 
     private void Close()

@@ -258,19 +258,7 @@ public sealed class AutoPlayer : Component
         yield return WaitFor(screen.IsBoardAtRest, what + ": the board did not come to rest");
         if (Failure != null)
             yield break;
-        if (m_KeyDriver != null)
-        {
-            yield return m_KeyDriver.Undo();
-        }
-        else
-        {
-            Input.InjectKeyDown(Key.Control);
-            Input.InjectKeyDown(Key.Z);
-            yield return null;
-            Input.InjectKeyUp(Key.Z);
-            Input.InjectKeyUp(Key.Control);
-            yield return null;
-        }
+        yield return m_KeyDriver != null ? m_KeyDriver.Undo() : KeyPlayDriver.CtrlZ();
         yield return WaitFor(() => screen.IsBoardAtRest() && logic.TakeSnapshot().Equals(before), what + ": Ctrl+Z did not take it back");
         if (Failure == null)
             DetoursUndone++;

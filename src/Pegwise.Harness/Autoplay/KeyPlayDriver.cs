@@ -263,9 +263,18 @@ public sealed class KeyPlayDriver
             yield return Tap(Key.PadLeftShoulder, Key.PadLeftShoulder);
             yield break;
         }
-        yield return Hold(Key.Control, true);
-        yield return Tap(Key.Z, Key.Z);
-        yield return Hold(Key.Control, false);
+        yield return CtrlZ();
+    }
+
+    /// <summary>Ctrl+Z through the keys' input, where the window feeds real key presses.</summary>
+    public static IEnumerator CtrlZ()
+    {
+        Input.InjectKeyDown(Key.Control);
+        Input.InjectKeyDown(Key.Z);
+        yield return null;
+        Input.InjectKeyUp(Key.Z);
+        Input.InjectKeyUp(Key.Control);
+        yield return null;
     }
 
     /// <summary>Lets go of every gamepad button (at the end of a run).</summary>
