@@ -48,6 +48,10 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
     private PuzzleLogic? m_KnownLogic;
     private bool m_WasReady;
 
+    // The ring asks for the picked pin or slider every frame: these lists are filled again, not made anew.
+    private readonly List<Pin> m_LitPins = new();
+    private readonly List<Slider> m_ScreenSliders = new();
+
     // ---- focus -------------------------------------------------------------------------------
 
     public bool CanFocus => LiveLogic() != null && CursorBlock() != null;
@@ -221,7 +225,7 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
                 return true;
             case EMode.Pins:
             case EMode.Sliders:
-                var count = m_Mode == EMode.Pins ? LitPinsBeside().Count : SlidersByScreenRow().Count;
+                var count = m_Mode == EMode.Pins ? FillLitPins().Count : FillScreenSliders().Count;
                 if (count > 0)
                 {
                     var step = direction is EBlockMoveDirection.Up or EBlockMoveDirection.Left ? -1 : 1;
@@ -305,7 +309,7 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
             m_Mode = EMode.Cursor;
             return;
         }
-        var count = mode == EMode.Pins ? LitPinsBeside().Count : SlidersByScreenRow().Count;
+        var count = mode == EMode.Pins ? FillLitPins().Count : FillScreenSliders().Count;
         if (count == 0)
         {
             Audio.Manager.PlaySound("cancel");
@@ -369,22 +373,24 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
     /// The lit pins of the cursor block's board row, top first: the three beside the block, then the three
     /// across the row (beside the other slot, which may be the free one and so has no block to stand on).
     /// </summary>
-    public List<Pin> LitPinsBeside()
+    public List<Pin> LitPinsBeside() => new(FillLitPins());
+
+    private List<Pin> FillLitPins()
     {
-        var pins = new List<Pin>();
+        m_LitPins.Clear();
         var screen = m_Screen.Alive();
         if (screen == null || m_CursorSlot < 2)
-            return pins;
-        foreach (var slot in new[] { m_CursorSlot, m_CursorSlot ^ 1 })
+            return m_LitPins;
+        for (var side = 0; side < 2; side++)
         {
-            var first = FirstPinBeside(slot);
+            var first = FirstPinBeside(side == 0 ? m_CursorSlot : m_CursorSlot ^ 1);
             for (var i = first; i < first + PINS_PER_SLOT && i < screen.m_Pins.Count; i++)
             {
                 if (screen.m_Pins[i].Alive() is { m_PinState: EPinSetup.Active } pin && pin.GameObject.ActiveInHierarchy)
-                    pins.Add(pin);
+                    m_LitPins.Add(pin);
             }
         }
-        return pins;
+        return m_LitPins;
     }
 
     /// <summary>The first of the three pins beside a slot below the top row (pin p stands beside slot p div 3 + 2).</summary>
@@ -395,28 +401,30 @@ public class BoardCursor : Component, IFocusable, IFocusRingHost, IFocusKeyHandl
 
     private Pin? PickedPin()
     {
-        var pins = LitPinsBeside();
+        var pins = FillLitPins();
         return pins.Count == 0 ? null : pins[Math.Clamp(m_Choice, 0, pins.Count - 1)];
     }
 
     /// <summary>The cursor block's sliders from the top of the screen down (a turned block shows its rows the other way round).</summary>
-    public List<Slider> SlidersByScreenRow()
+    public List<Slider> SlidersByScreenRow() => new(FillScreenSliders());
+
+    private List<Slider> FillScreenSliders()
     {
-        var sliders = new List<Slider>();
+        m_ScreenSliders.Clear();
         if (CursorBlock() is not { } block)
-            return sliders;
+            return m_ScreenSliders;
         foreach (var slider in block.m_Sliders)
         {
             if (slider.Alive() is { } s)
-                sliders.Add(s);
+                m_ScreenSliders.Add(s);
         }
-        sliders.Sort((a, b) => b.GameObject.WorldPosition.Y.CompareTo(a.GameObject.WorldPosition.Y));
-        return sliders;
+        m_ScreenSliders.Sort(static (a, b) => b.GameObject.WorldPosition.Y.CompareTo(a.GameObject.WorldPosition.Y));
+        return m_ScreenSliders;
     }
 
     private Slider? PickedSlider()
     {
-        var sliders = SlidersByScreenRow();
+        var sliders = FillScreenSliders();
         return sliders.Count == 0 ? null : sliders[Math.Clamp(m_Choice, 0, sliders.Count - 1)];
     }
 
