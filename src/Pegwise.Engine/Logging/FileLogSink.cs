@@ -29,7 +29,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly long _maxBytes;
     private readonly Func<long> _clock;
     private StreamWriter? _writer;
-    private long _length;
     private long _retryAt;
     private bool _disposed;
 
@@ -68,10 +67,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var bytes = s_encoding.GetByteCount(line) + Environment.NewLine.Length;
         try
         {
-            if (_length > 0 && _length + bytes > _maxBytes)
+            // The writer flushes every line, so the stream's position is the file's length.
+            var length = _writer!.BaseStream.Position;
+            if (length > 0 && length + bytes > _maxBytes)
                 Rotate();
             _writer!.WriteLine(line);
-            _length += bytes;
         }
         catch (Exception ex) when (IsFileFailure(ex) || ex is ObjectDisposedException)
         {
@@ -104,7 +104,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= _maxBytes)
                 File.Move(FilePath, PreviousFilePath, overwrite: true);
             var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _length = stream.Position;
             _writer = new StreamWriter(stream, s_encoding) { AutoFlush = true };
             return true;
         }

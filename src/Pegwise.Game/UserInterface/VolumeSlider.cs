@@ -17,8 +17,6 @@ public class VolumeSlider : Component, IPressHandler, IDragHandler
     /// <summary>Length of the track in the slider's own units; the knob travels from -half to +half.</summary>
     public float m_Length = 400f;
 
-    public int m_Step = GameSettings.VOLUME_STEP;
-
     /// <summary>Raised after the player changed the value (not when code sets it).</summary>
     public event Action? Changed;
 
@@ -29,9 +27,9 @@ public class VolumeSlider : Component, IPressHandler, IDragHandler
     /// <summary>Shows <paramref name="iPercent"/> (rounded to a step) without raising <see cref="Changed"/>.</summary>
     public void SetPercent(int iPercent) => Apply(iPercent, notify: false);
 
-    public void StepDown() => Apply(m_Percent - m_Step, notify: true);
+    public void StepDown() => Apply(m_Percent - GameSettings.VOLUME_STEP, notify: true);
 
-    public void StepUp() => Apply(m_Percent + m_Step, notify: true);
+    public void StepUp() => Apply(m_Percent + GameSettings.VOLUME_STEP, notify: true);
 
     public void OnPress(bool pressed)
     {
@@ -49,7 +47,7 @@ public class VolumeSlider : Component, IPressHandler, IDragHandler
 
     private void Apply(int iPercent, bool notify)
     {
-        var stepped = (int)MathF.Round(Math.Clamp(iPercent, 0, 100) / (float)m_Step, MidpointRounding.AwayFromZero) * m_Step;
+        var stepped = GameSettings.ToPercent(iPercent / 100f);
         var changed = stepped != m_Percent;
         m_Percent = stepped;
         m_Fill.FillAmount = stepped / 100f;
