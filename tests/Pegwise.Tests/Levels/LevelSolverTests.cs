@@ -115,6 +115,17 @@ public class LevelSolverTests
         Assert.True(solved > 30, $"only {solved} of 60 boards were solved");
     }
 
+    [Theory]
+    [InlineData(160_000)]       // 18 bits of state number, 14 of hash in each table slot
+    [InlineData(int.MaxValue)]  // 31 bits of state number, one of hash: nearly every probe reads the state record
+    public void TheStateLimitLeavesTheAnswerAlone(int maxStates)
+    {
+        // 153 354 states: past the first chunk of state records, and the table grows to 256 Ki slots.
+        var result = LevelSolver.Solve("31523euqdp-SsSRBRR****RsSRRBsL-EBB-sBR-sBE", maxStates);
+        Assert.Equal((153_354, 3), (result.States, result.Moves));
+        AssertReplays("31523euqdp-SsSRBRR****RsSRRBsL-EBB-sBR-sBE", result);
+    }
+
     [Fact]
     public void GivesUpAtTheStateLimit()
     {

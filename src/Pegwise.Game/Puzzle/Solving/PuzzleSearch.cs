@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
@@ -40,6 +41,13 @@ internal readonly record struct SearchOutcome(List<PuzzleStep>? Solution, int Mo
 /// the new key is read from what the step changed, and the step is taken back. States reached by a free step (pin, slider) go to
 /// the front of the deque, states reached by a move or turn to the back, so states leave the deque in
 /// order of move count and, within a count, free steps are followed first.
+/// <para>
+/// The deque is never stored as one. Its front is a stack of the states reached by free steps. Its back
+/// only ever receives new states (a state already reached has at most one move more than the state being
+/// expanded, so a move cannot improve it), and new states are numbered in the order reached: the back is
+/// therefore the state records themselves, read in order from a cursor, skipping states that were
+/// reached again by a free step and expanded from the front meanwhile.
+/// </para>
 /// </summary>
 internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
 {
@@ -50,6 +58,13 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
     /// <summary>Move counts are kept in 22 bits; a search that gets that far gives up.</summary>
     private const int MAX_DIST = (1 << 22) - 1;
 
+    /// <summary>State records per chunk: the records never move, and a chunk is 2 MB for a one-word key.</summary>
+    private const int CHUNK_SHIFT = 17;
+    private const int CHUNK_RECORDS = 1 << CHUNK_SHIFT;
+
+    /// <summary>Room for the states one expansion adds past the limit, within the bits of a state number.</summary>
+    private const int INDEX_MARGIN = 4096;
+
     /// <summary>Expansions between two looks at the cancellation token.</summary>
     private const int CANCEL_CHECK_INTERVAL = 1024;
 
@@ -59,18 +74,26 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
     private readonly CancellationToken m_Cancel;
     private readonly List<PuzzleStep> m_Steps = new();
 
-    // The large arrays come from the shared pools and go back when the search ends: a batch of searches
-    // then reuses them instead of allocating (and collecting) new large arrays for every board.
+    // The arrays come from the searches' shared memory (SearchMemory) and go back when the search ends:
+    // a batch of searches then reuses them instead of allocating (and collecting) new ones for every board.
 
-    /// <summary>One record per reached state, numbered in the order reached.</summary>
-    private StateRecord[] m_States = SearchMemory.Rent<StateRecord>(256, clear: false);
+    /// <summary>One record per reached state, numbered in the order reached, in chunks of <see cref="CHUNK_RECORDS"/>.</summary>
+    private StateRecord[][] m_Chunks = new StateRecord[16][];
     private int m_Count;
 
-    /// <summary>Open addressing from key to state number + 1, the key kept beside it so that a probe touches one line.</summary>
-    private Entry[] m_Table = RentCleared(512);
-    private int m_TableShift = 64 - 9;
+    /// <summary>The back of the deque: the next state number to look at once the front is empty.</summary>
+    private int m_Cursor;
 
-    private readonly IntDeque m_Deque = new();
+    /// <summary>Open addressing from key to state: the state's number + 1, with some bits of the key's hash above it.</summary>
+    private uint[] m_Table = RentCleared(1024);
+    private int m_TableShift = 64 - 10;
+    private readonly int m_IndexBits;
+    private readonly uint m_IndexMask;
+    private int m_TagShift;
+
+    /// <summary>The front of the deque: states reached by a free step and not taken yet, the last reached on top.</summary>
+    private int[] m_Front = SearchMemory.Rent<int>(256, clear: false);
+    private int m_FrontCount;
 
     /// <summary>The steps found from the state being expanded, recorded together once it is done.</summary>
     private Pending[] m_Pending = new Pending[64];
@@ -81,9 +104,14 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
     public PuzzleSearch(PuzzleLogic logic, int maxStates, bool verifyKeys, CancellationToken cancel)
     {
         m_Logic = logic;
-        m_MaxStates = maxStates;
+        m_MaxStates = Math.Min(maxStates, int.MaxValue - INDEX_MARGIN);
         m_VerifyKeys = verifyKeys;
         m_Cancel = cancel;
+        // One expansion adds at most a few hundred states past the limit before the search gives up.
+        m_IndexBits = 32 - BitOperations.LeadingZeroCount((uint)(m_MaxStates + INDEX_MARGIN));
+        m_IndexMask = (1u << m_IndexBits) - 1;
+        m_TagShift = m_TableShift - (32 - m_IndexBits);
+        m_Chunks[0] = SearchMemory.Rent<StateRecord>(256, clear: false);
     }
 
     public SearchOutcome Run()
@@ -95,32 +123,43 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
         }
         finally
         {
-            SearchMemory.Return(m_States);
+            foreach (var chunk in m_Chunks)
+            {
+                if (chunk != null)
+                    SearchMemory.Return(chunk);
+            }
             SearchMemory.Return(m_Table);
-            m_Deque.Release();
-            m_States = [];
+            SearchMemory.Return(m_Front);
+            m_Chunks = [];
             m_Table = [];
+            m_Front = [];
             SearchMemory.Exit();
         }
     }
 
     private SearchOutcome Search()
     {
-        Add(TKey.From(m_Logic.CaptureState()), 0, -1, 0, out _);
+        var start = TKey.From(m_Logic.CaptureState());
+        Add(start, start.Hash, 0, -1, 0, out _);
         if (m_Logic.IsReadyToComplete())
             return Solved(0);
 
-        m_Deque.PushBack(0);
         var untilCancelCheck = CANCEL_CHECK_INTERVAL;
-        while (m_Deque.Count > 0)
+        while (true)
         {
             if (--untilCancelCheck == 0)
             {
                 m_Cancel.ThrowIfCancellationRequested();
                 untilCancelCheck = CANCEL_CHECK_INTERVAL;
             }
-            var s = m_Deque.PopFront();
-            ref var record = ref m_States[s];
+            int s;
+            if (m_FrontCount > 0)
+                s = m_Front[--m_FrontCount];
+            else if (m_Cursor < m_Count)
+                s = m_Cursor++;
+            else
+                break;
+            ref var record = ref Record(s);
             if (record.Expanded)
                 continue;
             if (record.Dist >= MAX_DIST)
@@ -138,8 +177,9 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
     private bool Expand(int s)
     {
         var logic = m_Logic;
-        var state = m_States[s].Key.State;
-        var dist = m_States[s].Dist;
+        ref var record = ref Record(s);
+        var state = record.Key.State;
+        var dist = record.Dist;
         logic.RestoreState(state);
         var steps = m_Steps;
         logic.GetLegalSteps(steps);
@@ -215,12 +255,13 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
         if (m_PendingCount == m_Pending.Length)
             Array.Resize(ref m_Pending, m_Pending.Length * 2);
         var searchKey = TKey.From(key);
-        m_Pending[m_PendingCount++] = new Pending { Key = searchKey, Dist = dist, Action = action, Solved = solved };
+        var hash = searchKey.Hash;
+        m_Pending[m_PendingCount++] = new Pending { Key = searchKey, Hash = hash, Dist = dist, Action = action, Solved = solved };
         if (Sse.IsSupported)
         {
             unsafe
             {
-                Sse.Prefetch0(Unsafe.AsPointer(ref m_Table[(int)(searchKey.Hash >> m_TableShift)]));
+                Sse.Prefetch0(Unsafe.AsPointer(ref m_Table[(int)(hash >> m_TableShift)]));
             }
         }
     }
@@ -234,7 +275,7 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
         for (var k = 0; k < count; k++)
         {
             ref var step = ref pending[k];
-            var reached = Reached(step.Key, s, step.Dist, step.Dist == dist, step.Action);
+            var reached = Reached(step.Key, step.Hash, s, step.Dist, step.Dist == dist, step.Action);
             if (step.Solved)
             {
                 // Reached by a free step from a state of the lowest count left: no cheaper way exists.
@@ -246,31 +287,40 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
     }
 
     /// <summary>Records that <paramref name="key"/> was reached at count <paramref name="dist"/>; answers its number.</summary>
-    private int Reached(TKey key, int parent, int dist, bool free, int action)
+    private int Reached(TKey key, ulong hash, int parent, int dist, bool free, int action)
     {
-        if (!Add(key, dist, parent, action, out var index))
+        if (!Add(key, hash, dist, parent, action, out var index))
         {
-            ref var record = ref m_States[index];
+            // Only a free step can improve a state already reached; it goes to the front again.
+            ref var record = ref Record(index);
             if (dist >= record.Dist)
                 return index;
             record.Dist = dist;
             record.Parent = parent;
             record.Action = action;
         }
-        if (free)
-            m_Deque.PushFront(index);
-        else
-            m_Deque.PushBack(index);
+        else if (!free)
+        {
+            return index; // at the back: the cursor comes to it in turn
+        }
+        if (m_FrontCount == m_Front.Length)
+        {
+            var bigger = SearchMemory.Rent<int>(m_Front.Length * 2, clear: false);
+            Array.Copy(m_Front, bigger, m_FrontCount);
+            SearchMemory.Return(m_Front);
+            m_Front = bigger;
+        }
+        m_Front[m_FrontCount++] = index;
         return index;
     }
 
     private SearchOutcome Solved(int goal)
     {
         var steps = new List<PuzzleStep>();
-        for (var s = goal; m_States[s].Parent >= 0; s = m_States[s].Parent)
-            steps.Add(Decode(m_States[s].Action));
+        for (var s = goal; Record(s).Parent >= 0; s = Record(s).Parent)
+            steps.Add(Decode(Record(s).Action));
         steps.Reverse();
-        return new SearchOutcome(steps, m_States[goal].Dist, m_Count, GaveUp: false);
+        return new SearchOutcome(steps, Record(goal).Dist, m_Count, GaveUp: false);
     }
 
     private static int Encode(PuzzleStep step) => (int)step.Kind | step.Id << KIND_BITS | step.Row << ROW_SHIFT;
@@ -306,127 +356,88 @@ internal sealed class PuzzleSearch<TKey> where TKey : struct, ISearchKey<TKey>
         }
     }
 
-    /// <summary>Packed to 12 bytes for a one-word key: a probe still reads the key beside the number.</summary>
-    [StructLayout(LayoutKind.Sequential, Pack = 4)]
-    private struct Entry
-    {
-        public TKey Key;
-        public int StatePlusOne;
-    }
-
     private struct Pending
     {
         public TKey Key;
+        public ulong Hash;
         public int Dist;
         public int Action;
         public bool Solved;
     }
 
+    private ref StateRecord Record(int index) => ref m_Chunks[index >> CHUNK_SHIFT][index & (CHUNK_RECORDS - 1)];
+
+    /// <summary>
+    /// The hash bits right below those that pick the slot, kept in the slot above the state number: a probe
+    /// reads a state record only when they match.
+    /// </summary>
+    private uint TagOf(ulong hash) => (uint)(hash >> m_TagShift) << m_IndexBits;
+
     /// <summary>Finds or adds a state; true when it was added. <paramref name="index"/> is its number.</summary>
-    private bool Add(TKey key, int dist, int parent, int action, out int index)
+    private bool Add(TKey key, ulong hash, int dist, int parent, int action, out int index)
     {
         var table = m_Table;
         var mask = table.Length - 1;
-        var slot = (int)(key.Hash >> m_TableShift);
+        var slot = (int)(hash >> m_TableShift);
+        var tag = TagOf(hash);
+        var indexMask = m_IndexMask;
         while (true)
         {
-            ref var entry = ref table[slot];
-            if (entry.StatePlusOne == 0)
+            var entry = table[slot];
+            if (entry == 0)
                 break;
-            if (entry.Key.Equals(key))
+            if ((entry & ~indexMask) == tag && Record((int)(entry & indexMask) - 1).Key.Equals(key))
             {
-                index = entry.StatePlusOne - 1;
+                index = (int)(entry & indexMask) - 1;
                 return false;
             }
             slot = (slot + 1) & mask;
         }
 
         index = m_Count;
-        if (index == m_States.Length)
+        var chunk = index >> CHUNK_SHIFT;
+        var offset = index & (CHUNK_RECORDS - 1);
+        if (chunk == m_Chunks.Length)
+            Array.Resize(ref m_Chunks, m_Chunks.Length * 2);
+        if (offset == 0 && chunk > 0)
         {
-            var bigger = SearchMemory.Rent<StateRecord>(m_States.Length * 2, clear: false);
-            Array.Copy(m_States, bigger, m_Count);
-            SearchMemory.Return(m_States);
-            m_States = bigger;
+            m_Chunks[chunk] = SearchMemory.Rent<StateRecord>(CHUNK_RECORDS, clear: false);
         }
-        m_States[index] = new StateRecord { Key = key, Dist = dist, Parent = parent, Action = action };
-        table[slot] = new Entry { Key = key, StatePlusOne = index + 1 };
+        else if (chunk == 0 && offset == m_Chunks[0].Length)
+        {
+            // The first chunk grows to its full size, so that a small search takes little.
+            var bigger = SearchMemory.Rent<StateRecord>(offset * 2, clear: false);
+            Array.Copy(m_Chunks[0], bigger, offset);
+            SearchMemory.Return(m_Chunks[0]);
+            m_Chunks[0] = bigger;
+        }
+        m_Chunks[chunk][offset] = new StateRecord { Key = key, Dist = dist, Parent = parent, Action = action };
+        table[slot] = tag | (uint)(index + 1);
         m_Count++;
-        if (m_Count * 2 > table.Length)
+        if (m_Count > (table.Length >> 2) * 3)
             GrowTable();
         return true;
     }
 
+    /// <summary>Doubles the table, filled again from the records in order (reading them one after another).</summary>
     private void GrowTable()
     {
         var table = RentCleared(m_Table.Length * 2);
         m_TableShift--;
+        m_TagShift--;
         var mask = table.Length - 1;
-        foreach (var entry in m_Table)
+        for (var i = 0; i < m_Count; i++)
         {
-            if (entry.StatePlusOne == 0)
-                continue;
-            var slot = (int)(entry.Key.Hash >> m_TableShift);
-            while (table[slot].StatePlusOne != 0)
+            var hash = Record(i).Key.Hash;
+            var slot = (int)(hash >> m_TableShift);
+            while (table[slot] != 0)
                 slot = (slot + 1) & mask;
-            table[slot] = entry;
+            table[slot] = TagOf(hash) | (uint)(i + 1);
         }
         SearchMemory.Return(m_Table);
         m_Table = table;
     }
 
-    /// <summary>A zeroed table of exactly <paramref name="length"/> entries.</summary>
-    private static Entry[] RentCleared(int length) => SearchMemory.Rent<Entry>(length, clear: true);
-}
-
-/// <summary>A double-ended queue of state numbers on a growing ring.</summary>
-internal sealed class IntDeque
-{
-    private int[] m_Items = SearchMemory.Rent<int>(256, clear: false);
-    private int m_Head;
-
-    public int Count { get; private set; }
-
-    public void PushFront(int value)
-    {
-        GrowIfFull();
-        m_Head = (m_Head - 1) & (m_Items.Length - 1);
-        m_Items[m_Head] = value;
-        Count++;
-    }
-
-    public void PushBack(int value)
-    {
-        GrowIfFull();
-        m_Items[(m_Head + Count) & (m_Items.Length - 1)] = value;
-        Count++;
-    }
-
-    public int PopFront()
-    {
-        var value = m_Items[m_Head];
-        m_Head = (m_Head + 1) & (m_Items.Length - 1);
-        Count--;
-        return value;
-    }
-
-    /// <summary>Gives the ring back to the pool; the deque is not used afterwards.</summary>
-    public void Release()
-    {
-        SearchMemory.Return(m_Items);
-        m_Items = [];
-        Count = 0;
-    }
-
-    private void GrowIfFull()
-    {
-        if (Count < m_Items.Length)
-            return;
-        var bigger = SearchMemory.Rent<int>(m_Items.Length * 2, clear: false);
-        for (var i = 0; i < Count; i++)
-            bigger[i] = m_Items[(m_Head + i) & (m_Items.Length - 1)];
-        SearchMemory.Return(m_Items);
-        m_Items = bigger;
-        m_Head = 0;
-    }
+    /// <summary>A zeroed table of exactly <paramref name="length"/> slots.</summary>
+    private static uint[] RentCleared(int length) => SearchMemory.Rent<uint>(length, clear: true);
 }

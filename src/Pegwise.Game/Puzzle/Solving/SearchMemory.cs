@@ -19,10 +19,11 @@ public static class SearchMemory
 
     public const long DEFAULT_SMALL_SEARCH_BYTES = 16L << 20;
 
-    /// <summary>About what the largest search of the shipped catalogue takes (2.8 million play states).</summary>
-    public const long LARGE_SEARCH_BYTES = 192L << 20;
+    /// <summary>About what the largest search of the shipped catalogue takes (2.8 million play states, 22 bytes each).</summary>
+    public const long LARGE_SEARCH_BYTES = 64L << 20;
 
-    public const long DEFAULT_BUDGET_BYTES = 768L << 20;
+    /// <summary>Sixteen large searches: a catalogue check on every core of the development machine (15) never waits for a ticket.</summary>
+    public const long DEFAULT_BUDGET_BYTES = 1024L << 20;
 
     private static readonly object s_Gate = new();
     private static readonly List<(Array Array, long Bytes)> s_Kept = new();
