@@ -7,8 +7,9 @@ namespace Pegwise.Engine.Hosting;
 /// Runs the game without a window: a manual clock at 60 frames per second, in-memory preferences, the
 /// silent audio manager, a settable device, a recorded log and a draw list built every frame but never
 /// drawn. Pointer input is given in UI units (origin at the centre, y up). Creating a host makes a fresh
-/// engine context with these services and enters it; disposing the host resets its scene and puts the
-/// context that was current before back.
+/// engine context with these services and enters it (the game reads its content from the folder that was
+/// current where the host was made); disposing the host resets its scene and puts the context that was
+/// current before back.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -21,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(Action? boot = null, IPreferences? preferences = null, SystemLanguage language = SystemLanguage.English,
         int seed = 1, string sceneName = "Main")
     {
+        var content = ContentFolder.Root;
         Prefs = preferences ?? new MemoryPreferences();
         AudioManager = new SilentAudioManager();
         Device = new HeadlessDevice { Language = language };
@@ -33,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
             UrlHandler = OpenedUrls.Add,
         };
         _scope = EngineContext.Enter(Context);
+        ContentFolder.Root = content;
         Random.InitState(seed);
         boot?.Invoke();
         SceneManager.ReportLoaded(sceneName);
