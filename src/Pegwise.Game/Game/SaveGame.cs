@@ -7,6 +7,10 @@ using Pegwise.Engine;
 /// </summary>
 public class SaveGame : Component
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     public enum EWoodUnlockType
     {
         Bamboo = 0,
@@ -27,7 +31,11 @@ public class SaveGame : Component
         Screw_06 = 5,
     }
 
-    public static SaveGame? Instance;
+    public static SaveGame? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
+    }
 
     public int m_CurrentLevel = 1;
     public int m_CurrentStars;
@@ -188,5 +196,10 @@ public class SaveGame : Component
                 return true;
         }
         return false;
+    }
+
+    private sealed class State
+    {
+        public SaveGame? Instance;
     }
 }

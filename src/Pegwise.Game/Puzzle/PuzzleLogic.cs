@@ -14,8 +14,16 @@ namespace Quillmark.Pegwise;
 /// </summary>
 public partial class PuzzleLogic
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     /// <summary>The most recently created logic (never cleared).</summary>
-    public static PuzzleLogic? Instance { get; private set; }
+    public static PuzzleLogic? Instance
+    {
+        get => S.Instance;
+        private set => S.Instance = value;
+    }
 
     /// <summary>Entry i is the configuration standing in slot i; moves only permute the entries.</summary>
     internal readonly List<BlockConfiguration> m_Grid;
@@ -482,5 +490,10 @@ public partial class PuzzleLogic
     {
         if (!m_Detached)
             GameController.SendUIEvent(eventName);
+    }
+
+    private sealed class State
+    {
+        public PuzzleLogic? Instance;
     }
 }

@@ -17,6 +17,10 @@ namespace Quillmark.Pegwise.UI;
 /// </summary>
 public partial class ScreenSystem : Component, IScreenSystem
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     public enum ScreenId
     {
         Main = 0,
@@ -40,7 +44,11 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Frames between noticing an orientation change and telling the screens.</summary>
     private const int ORIENTATION_MESSAGE_DELAY_FRAMES = 5;
 
-    public static ScreenSystem? Instance;
+    public static ScreenSystem? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
+    }
 
     /// <summary>Shakes the view; wired in the scene.</summary>
     public CameraShake? m_CameraShake;
@@ -60,9 +68,17 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Colour code of <see cref="HighlightText"/>.</summary>
     public const string HIGHLIGHTCOLOR = "[003FFF]";
 
-    public static DeviceOrientation m_PreviousScreenOrientation;
+    public static DeviceOrientation m_PreviousScreenOrientation
+    {
+        get => S.PreviousScreenOrientation;
+        set => S.PreviousScreenOrientation = value;
+    }
 
-    public static GameScreen? m_CurrentScreen;
+    public static GameScreen? m_CurrentScreen
+    {
+        get => S.CurrentScreen;
+        set => S.CurrentScreen = value;
+    }
 
     public LoadingOverlay? m_LoadingOverlay;
 
@@ -516,5 +532,12 @@ public partial class ScreenSystem : Component, IScreenSystem
             return;
         }
         slot.Live.Open();
+    }
+
+    private sealed class State
+    {
+        public ScreenSystem? Instance;
+        public DeviceOrientation PreviousScreenOrientation;
+        public GameScreen? CurrentScreen;
     }
 }

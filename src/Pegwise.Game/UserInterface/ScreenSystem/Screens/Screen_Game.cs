@@ -14,16 +14,28 @@ namespace Quillmark.Pegwise.UI;
 /// </summary>
 public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChangedReceiver, IOrientationChangedReceiver
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     public const string END_BUTTON_READY = "green_button";
     public const string END_BUTTON_NOT_READY = "red_button";
     public const float PIN_PULL_INTERVAL = 0.15f;
     public const float STAR_INTERVAL = 0.35f;
 
     /// <summary>The level this screen plays when it opens; nothing until a level is chosen.</summary>
-    public static LevelSetup? sLevelToPlay;
+    public static LevelSetup? sLevelToPlay
+    {
+        get => S.LevelToPlay;
+        set => S.LevelToPlay = value;
+    }
 
     /// <summary>The game screen opened last; set first thing in <see cref="Open"/> and never cleared.</summary>
-    public static Screen_Game? Instance;
+    public static Screen_Game? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
+    }
 
     public Label? m_Moves;
     public Label? m_MoveGoal;
@@ -553,5 +565,11 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
         t.From = from;
         t.To = to;
         Tweener.Restart(t);
+    }
+
+    private sealed class State
+    {
+        public LevelSetup? LevelToPlay;
+        public Screen_Game? Instance;
     }
 }
