@@ -254,9 +254,7 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
     {
         if (m_MoveGoal.Alive() is not { } goal || m_PuzzleLogic == null)
             return;
-        var limit = m_PuzzleLogic.m_ThreeStarMaxMoves;
-        goal.Text = Localization.Get("Goal") + ": " + limit.ToString("0", CultureInfo.InvariantCulture) + " "
-            + Localization.Get(limit == 1 ? "Moves_SingularNom" : "Moves_PluralNom");
+        goal.Text = CountedMoves(Localization.Get("Goal") + ":", m_PuzzleLogic.m_ThreeStarMaxMoves, "Moves_SingularNom", "Moves_PluralNom");
     }
 
     private void SetLevelNumberLabel()
@@ -271,10 +269,12 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
     {
         if (m_SolvedInLabel.Alive() is not { } solved || m_PuzzleLogic == null)
             return;
-        var moves = m_PuzzleLogic.m_MoveCount;
-        solved.Text = Localization.Get("Solved_In") + " " + moves.ToString("0", CultureInfo.InvariantCulture) + " "
-            + Localization.Get(moves == 1 ? "Moves_SingularDativ" : "Moves_PluralDativ");
+        solved.Text = CountedMoves(Localization.Get("Solved_In"), m_PuzzleLogic.m_MoveCount, "Moves_SingularDativ", "Moves_PluralDativ");
     }
+
+    /// <summary>"<paramref name="prefix"/> N moves", the word for moves in its singular form for one.</summary>
+    private static string CountedMoves(string prefix, int moves, string singularKey, string pluralKey) =>
+        prefix + " " + moves.ToString("0", CultureInfo.InvariantCulture) + " " + Localization.Get(moves == 1 ? singularKey : pluralKey);
 
     // ---- ending the level --------------------------------------------------------------------
 
