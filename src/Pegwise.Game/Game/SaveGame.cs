@@ -31,11 +31,7 @@ public class SaveGame : Component
         Screw_06 = 5,
     }
 
-    public static SaveGame? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static SaveGame? Instance { get => S.Instance; set => S.Instance = value; }
 
     public int m_CurrentLevel = 1;
     public int m_CurrentStars;

@@ -19,11 +19,7 @@ public partial class PuzzleLogic
     private static State S => s_State.Value;
 
     /// <summary>The most recently created logic (never cleared).</summary>
-    public static PuzzleLogic? Instance
-    {
-        get => S.Instance;
-        private set => S.Instance = value;
-    }
+    public static PuzzleLogic? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Entry i is the configuration standing in slot i; moves only permute the entries.</summary>
     internal readonly List<BlockConfiguration> m_Grid;

@@ -44,11 +44,7 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Frames between noticing an orientation change and telling the screens.</summary>
     private const int ORIENTATION_MESSAGE_DELAY_FRAMES = 5;
 
-    public static ScreenSystem? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static ScreenSystem? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>Shakes the view; wired in the scene.</summary>
     public CameraShake? m_CameraShake;
@@ -68,17 +64,9 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Colour code of <see cref="HighlightText"/>.</summary>
     public const string HIGHLIGHTCOLOR = "[003FFF]";
 
-    public static DeviceOrientation m_PreviousScreenOrientation
-    {
-        get => S.PreviousScreenOrientation;
-        set => S.PreviousScreenOrientation = value;
-    }
+    public static DeviceOrientation m_PreviousScreenOrientation { get => S.PreviousScreenOrientation; set => S.PreviousScreenOrientation = value; }
 
-    public static GameScreen? m_CurrentScreen
-    {
-        get => S.CurrentScreen;
-        set => S.CurrentScreen = value;
-    }
+    public static GameScreen? m_CurrentScreen { get => S.CurrentScreen; set => S.CurrentScreen = value; }
 
     public LoadingOverlay? m_LoadingOverlay;
 

@@ -24,18 +24,10 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
     public const float STAR_INTERVAL = 0.35f;
 
     /// <summary>The level this screen plays when it opens; nothing until a level is chosen.</summary>
-    public static LevelSetup? sLevelToPlay
-    {
-        get => S.LevelToPlay;
-        set => S.LevelToPlay = value;
-    }
+    public static LevelSetup? sLevelToPlay { get => S.LevelToPlay; set => S.LevelToPlay = value; }
 
     /// <summary>The game screen opened last; set first thing in <see cref="Open"/> and never cleared.</summary>
-    public static Screen_Game? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static Screen_Game? Instance { get => S.Instance; set => S.Instance = value; }
 
     public Label? m_Moves;
     public Label? m_MoveGoal;
