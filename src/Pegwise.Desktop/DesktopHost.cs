@@ -40,6 +40,9 @@ internal sealed class DesktopHost : IHarnessWindow
     private readonly GamepadPoller _gamepad = new();
     private readonly PointerCursor _cursor = new();
     private readonly SaveFailureNotice _saveNotice = new();
+
+    // The game's engine: its services are installed here as the run finds them.
+    private readonly EngineContext _context = new();
     private DesktopDevice _device = null!;
     private DesktopAudioManager _audio = null!;
     private Renderer _renderer = null!;
@@ -71,9 +74,10 @@ internal sealed class DesktopHost : IHarnessWindow
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using var context = EngineContext.Enter(_context);
         using var logFile = OpenDataFolder();
         if (_options.Monkey != null)
-            Preferences.Store = new MemoryPreferences(); // a soak run leaves the player's progress alone
+            _context.Preferences = new MemoryPreferences(); // a soak run leaves the player's progress alone
         var platform = DesktopPlatform.Current;
         var language = platform.DeviceLanguage();
         if (_options.Language != null)
@@ -84,8 +88,8 @@ internal sealed class DesktopHost : IHarnessWindow
                 Log.Warning($"Unknown language '{_options.Language}'; using {language}.");
         }
         _device = new DesktopDevice(language);
-        Device.Current = _device;
-        UrlOpener.Handler = platform.OpenAddress;
+        _context.Device = _device;
+        _context.UrlHandler = platform.OpenAddress;
 
         // While the window opens, worker threads find and rasterise the fonts, and make the game's
         // sprites, sounds and layout builders (plain data) and pack the sprites: the window is the longest wait.
@@ -131,7 +135,7 @@ internal sealed class DesktopHost : IHarnessWindow
             if (_options.Gallery is { } galleryFolder)
                 return Gallery.Run(this, galleryFolder);
             if (_options.BenchFrames is { } benchFrames)
-                return FrameBenchmark.Run(this, benchFrames);
+                return FrameBenchmark.Run(new BenchmarkWindow(this), benchFrames);
             if (_options.Monkey is { } monkey)
                 return MonkeyMode.RunWindowed(this, monkey);
             using var terminate = StopOnSignal(PosixSignal.SIGTERM);
@@ -247,6 +251,8 @@ internal sealed class DesktopHost : IHarnessWindow
         Raylib.EndDrawing();
     }
 
+    public void HalveScreenshot(string path) => Screenshot.Halve(path);
+
     internal Renderer Renderer => _renderer;
 
     internal FontAtlas Fonts => _fonts;
@@ -280,17 +286,17 @@ internal sealed class DesktopHost : IHarnessWindow
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Sink = new SynchronizedLogSink(new ConsoleLogSink());
+            _context.LogSink = new SynchronizedLogSink(new ConsoleLogSink());
             Log.Error($"No data folder ({e.Message}): preferences are not kept this time.");
-            Preferences.Store = new MemoryPreferences();
+            _context.Preferences = new MemoryPreferences();
             return null;
         }
         _dataFolder = folder;
         var logFile = new FileLogSink(folder);
-        Log.Sink = new SynchronizedLogSink(logFile);
+        _context.LogSink = new SynchronizedLogSink(logFile);
         var preferences = new FilePreferences(folder);
         _saveNotice.Attach(preferences);
-        Preferences.Store = preferences;
+        _context.Preferences = preferences;
         Log.Info($"Data folder: {folder}");
         return logFile;
     }
@@ -381,7 +387,7 @@ internal sealed class DesktopHost : IHarnessWindow
         if (backend is SilentAudioBackend)
             Log.Warning("No audio device: the game runs silent.");
         _audio = new DesktopAudioManager(backend, () => Time.UnscaledTime);
-        Engine.Contracts.Audio.Manager = _audio;
+        _context.Audio = _audio;
     }
 
     /// <summary>Benchmarks, soak runs and the gallery draw as fast as they can.</summary>
@@ -508,6 +514,23 @@ internal static class Screenshot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The screenshot could not be saved to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Scales the PNG saved at <paramref name="path"/> down to half its size and writes it again with our encoder.</summary>
+    public static unsafe void Halve(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            File.WriteAllBytes(path, PngEncoder.Encode(image.Width, image.Height, pixels));
         }
         finally
         {

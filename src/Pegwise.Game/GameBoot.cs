@@ -13,7 +13,7 @@ using Quillmark.Pegwise.UI;
 public static class GameBoot
 {
     /// <summary>
-    /// Registers the game's sprites and sounds (once per process: they are drawn and synthesised in code)
+    /// Registers the game's sprites and sounds (drawn and synthesised in code, once per process)
     /// and every user-interface layout, then builds the start-up scene. The first frame makes the screen
     /// system's start-up decision.
     /// </summary>
@@ -73,11 +73,16 @@ public static class GameBoot
         GameLayouts.RegisterAll();
     }
 
+    // Drawn and synthesised at most once a process: every game in it registers the same images and clips,
+    // which nothing changes after they are made.
+    private static readonly Lazy<IReadOnlyList<SpriteImage>> s_Drawn = new(GameArt.CreateAll);
+    private static readonly Lazy<IReadOnlyList<AudioClipData>> s_Synthesised = new(SoundLibrary.CreateAll);
+
     /// <summary>Draws the sprites, then synthesises the sounds asked for: one after the other, so the two sets of scratch buffers are never alive together.</summary>
     private static (IReadOnlyList<SpriteImage> Sprites, IReadOnlyList<AudioClipData> Clips) Generate(bool sprites, bool clips)
     {
-        IReadOnlyList<SpriteImage> drawn = sprites ? GameArt.CreateAll() : [];
-        IReadOnlyList<AudioClipData> synthesised = clips ? SoundLibrary.CreateAll() : [];
+        IReadOnlyList<SpriteImage> drawn = sprites ? s_Drawn.Value : [];
+        IReadOnlyList<AudioClipData> synthesised = clips ? s_Synthesised.Value : [];
         return (drawn, synthesised);
     }
 }

@@ -1,2 +1,14 @@
-// The engine's scene, time and input are process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using System.Runtime.CompilerServices;
+using Pegwise.Engine;
+
+// Test classes run in parallel: each test's flow has an engine context of its own (a fresh one on first use,
+// or the one its headless host enters), so no two tests share a scene, a clock or a log.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
+
+namespace Pegwise.Tests;
+
+internal static class ContextPerTest
+{
+    [ModuleInitializer]
+    internal static void UseContextPerFlow() => EngineContext.UseContextPerFlow();
+}

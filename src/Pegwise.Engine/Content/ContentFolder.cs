@@ -6,12 +6,16 @@ namespace Pegwise.Engine.Content;
 /// </summary>
 public static class ContentFolder
 {
+    private static readonly ContextSlot<State> s_state = new();
+
+    private static State S => s_state.Value;
+
     public const string FOLDER_NAME = "Content";
 
     /// <summary>"Content" under the folder of the running assembly.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, FOLDER_NAME);
 
-    public static string Root { get; set; } = DefaultRoot;
+    public static string Root { get => S.Root; set => S.Root = value; }
 
     /// <summary>The full path of a file given relative to <see cref="Root"/> ("Localization/Localization.csv").</summary>
     public static string GetPath(string relativePath) => Path.Combine(Root, relativePath);
@@ -20,4 +24,9 @@ public static class ContentFolder
     public static TextAsset? LoadText(string relativePath) => TextAsset.FromFile(GetPath(relativePath));
 
     public static void Reset() => Root = DefaultRoot;
+
+    private sealed class State
+    {
+        public string Root = DefaultRoot;
+    }
 }

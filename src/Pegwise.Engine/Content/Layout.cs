@@ -7,6 +7,9 @@ namespace Pegwise.Engine.Content;
 /// </summary>
 public sealed class Layout
 {
+    // Layouts are shared by every game in the process; what each game made of them is its own.
+    private static readonly ContextSlot<InstanceCounts> s_counts = new();
+
     private readonly Func<GameObject> _build;
 
     public Layout(string path, Func<GameObject> build)
@@ -18,8 +21,8 @@ public sealed class Layout
 
     public string Path { get; }
 
-    /// <summary>How many instances were made from this layout.</summary>
-    public int InstanceCount { get; private set; }
+    /// <summary>How many instances the current game made from this layout.</summary>
+    public int InstanceCount => s_counts.Value.GetValueOrDefault(this);
 
     /// <summary>Builds an instance under <paramref name="parent"/> (null: a scene root); null when the builder fails (logged).</summary>
     public GameObject? Instantiate(GameObject? parent = null)
@@ -55,7 +58,8 @@ public sealed class Layout
             EngineObject.DestroyImmediate(root);
             return null;
         }
-        InstanceCount++;
+        var counts = s_counts.Value;
+        counts[this] = counts.GetValueOrDefault(this) + 1;
         root.SetParent(parent is { _isStaging: false } ? parent : null, worldPositionStays: false);
         return root;
     }
@@ -73,4 +77,6 @@ public sealed class Layout
             EngineObject.DestroyImmediate(stray);
         }
     }
+
+    private sealed class InstanceCounts : Dictionary<Layout, int>;
 }

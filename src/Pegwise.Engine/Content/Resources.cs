@@ -6,12 +6,12 @@ namespace Pegwise.Engine.Content;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Layout> s_layouts = new(StringComparer.Ordinal);
+    private static readonly ContextSlot<State> s_state = new();
 
-    private static bool s_collectionDue;
+    private static State S => s_state.Value;
 
     /// <summary>How often <see cref="UnloadUnusedAssets"/> was asked for.</summary>
-    public static int UnloadRequests { get; private set; }
+    public static int UnloadRequests { get => S.UnloadRequests; private set => S.UnloadRequests = value; }
 
     /// <summary>
     /// Set by a host whose process is the game alone (the window): then each <see cref="UnloadUnusedAssets"/> ends its
@@ -19,23 +19,23 @@ public static class Resources
     /// only after many levels and every board played stays in memory until then; a screen switch, behind the black
     /// overlay, is the moment to let it go. Tests, which share one process, leave it off.
     /// </summary>
-    public static bool CollectGarbage { get; set; }
+    public static bool CollectGarbage { get => S.CollectGarbage; set => S.CollectGarbage = value; }
 
     /// <summary>Registers (or replaces) the builder of <paramref name="path"/>.</summary>
     public static Layout Register(string path, Func<GameObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var layout = new Layout(path, build);
-        s_layouts[path] = layout;
+        S.Layouts[path] = layout;
         return layout;
     }
 
     /// <summary>The layout of <paramref name="path"/>, or null when none is registered (callers log their own error).</summary>
-    public static Layout? Load(string path) => s_layouts.GetValueOrDefault(path);
+    public static Layout? Load(string path) => S.Layouts.GetValueOrDefault(path);
 
-    public static bool Exists(string path) => s_layouts.ContainsKey(path);
+    public static bool Exists(string path) => S.Layouts.ContainsKey(path);
 
-    public static IEnumerable<string> Paths => s_layouts.Keys;
+    public static IEnumerable<string> Paths => S.Layouts.Keys;
 
     /// <summary>
     /// Nothing is cached beyond the builders; with <see cref="CollectGarbage"/> the memory of what the frame destroys
@@ -44,23 +44,31 @@ public static class Resources
     public static void UnloadUnusedAssets()
     {
         UnloadRequests++;
-        s_collectionDue |= CollectGarbage;
+        S.CollectionDue |= CollectGarbage;
     }
 
     /// <summary>Runs the collection a request of this frame asked for, once the frame's destroyed objects are gone.</summary>
     internal static void CollectIfDue()
     {
-        if (!s_collectionDue)
+        if (!S.CollectionDue)
             return;
-        s_collectionDue = false;
+        S.CollectionDue = false;
         GC.Collect();
     }
 
     /// <summary>Forgets every registered layout.</summary>
     public static void Clear()
     {
-        s_layouts.Clear();
+        S.Layouts.Clear();
         UnloadRequests = 0;
-        s_collectionDue = false;
+        S.CollectionDue = false;
+    }
+
+    private sealed class State
+    {
+        public readonly Dictionary<string, Layout> Layouts = new(StringComparer.Ordinal);
+        public bool CollectionDue;
+        public int UnloadRequests;
+        public bool CollectGarbage;
     }
 }

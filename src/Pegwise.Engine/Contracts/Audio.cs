@@ -27,20 +27,22 @@ public interface IAudioManager
 /// <summary>The audio manager in use and the registered clips.</summary>
 public static class Audio
 {
-    private static readonly Dictionary<string, AudioClipData> s_clips = new(StringComparer.Ordinal);
+    private static readonly ContextSlot<ClipTable> s_clips = new();
 
-    public static IAudioManager Manager { get; set; } = new SilentAudioManager();
+    public static IAudioManager Manager { get => EngineContext.Current.Audio; set => EngineContext.Current.Audio = value; }
 
     /// <summary>Registers (or replaces) the clip of its id.</summary>
     public static void Register(AudioClipData clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        s_clips[clip.Id] = clip;
+        s_clips.Value[clip.Id] = clip;
     }
 
-    public static AudioClipData? GetClip(string id) => s_clips.GetValueOrDefault(id);
+    public static AudioClipData? GetClip(string id) => s_clips.Value.GetValueOrDefault(id);
 
-    public static IReadOnlyCollection<AudioClipData> Clips => s_clips.Values;
+    public static IReadOnlyCollection<AudioClipData> Clips => s_clips.Value.Values;
+
+    private sealed class ClipTable() : Dictionary<string, AudioClipData>(StringComparer.Ordinal);
 }
 
 /// <summary>One request made of the silent audio manager.</summary>

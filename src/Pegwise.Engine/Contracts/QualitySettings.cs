@@ -3,21 +3,24 @@ namespace Pegwise.Engine.Contracts;
 /// <summary>Rendering settings the game sets and the desktop host applies.</summary>
 public static class QualitySettings
 {
-    static QualitySettings() => GameLoop.ResetDone += Reset;
+    private static readonly ContextSlot<State> s_state = new(scene: true);
+
+    private static State S => s_state.Value;
 
     /// <summary>Multi-sample count: 0 or 1 is off, 2, 4 or 8 samples.</summary>
-    public static int AntiAliasing { get; set; }
+    public static int AntiAliasing { get => S.AntiAliasing; set => S.AntiAliasing = value; }
 
     /// <summary>0: no vertical sync; 1: every vertical blank.</summary>
-    public static int VSyncCount { get; set; } = 1;
+    public static int VSyncCount { get => S.VSyncCount; set => S.VSyncCount = value; }
 
     /// <summary>Frames per second the host aims for; -1 for the platform's default.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 
-    private static void Reset()
+
+    private sealed class State
     {
-        AntiAliasing = 0;
-        VSyncCount = 1;
-        TargetFrameRate = -1;
+        public int AntiAliasing;
+        public int VSyncCount = 1;
+        public int TargetFrameRate = -1;
     }
 }

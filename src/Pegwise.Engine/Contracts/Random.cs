@@ -7,18 +7,23 @@ namespace Pegwise.Engine.Contracts;
 /// </summary>
 public static class Random
 {
-    private static XorShift s_generator = new(1);
+    private static readonly ContextSlot<State> s_state = new();
 
-    public static void InitState(int seed) => s_generator = new XorShift(seed);
+    public static void InitState(int seed) => s_state.Value.Generator = new XorShift(seed);
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
-    public static int Range(int min, int maxExclusive) => s_generator.Range(min, maxExclusive);
+    public static int Range(int min, int maxExclusive) => s_state.Value.Generator.Range(min, maxExclusive);
 
     /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (max - min) * s_generator.NextFloat();
+    public static float Range(float min, float max) => min + (max - min) * s_state.Value.Generator.NextFloat();
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => s_generator.NextFloat();
+    public static float Value => s_state.Value.Generator.NextFloat();
+
+    private sealed class State
+    {
+        public XorShift Generator = new(1);
+    }
 }
 
 /// <summary>

@@ -4,7 +4,7 @@ namespace Pegwise.Engine.Contracts;
 public static class UrlOpener
 {
     /// <summary>What the host does with an accepted address (the desktop starts the browser).</summary>
-    public static Action<string>? Handler { get; set; }
+    public static Action<string>? Handler { get => EngineContext.Current.UrlHandler; set => EngineContext.Current.UrlHandler = value; }
 
     /// <summary>Opens <paramref name="url"/>; false (and an error in the log) for anything but an absolute http or https address.</summary>
     public static bool Open(string? url)
@@ -14,14 +14,15 @@ public static class UrlOpener
             Log.Error($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        if (Handler is null)
+        var handler = Handler;
+        if (handler is null)
         {
             Log.Info($"Would open {url}");
             return true;
         }
         try
         {
-            Handler(url!);
+            handler(url!);
             return true;
         }
         catch (Exception ex)

@@ -6,7 +6,11 @@ namespace Pegwise.Engine.Hosting;
 /// </summary>
 public static class Application
 {
-    public static bool QuitRequested { get; private set; }
+    private static readonly ContextSlot<State> s_state = new(scene: true);
+
+    private static State S => s_state.Value;
+
+    public static bool QuitRequested { get => S.QuitRequested; private set => S.QuitRequested = value; }
 
     public static void Quit()
     {
@@ -15,5 +19,8 @@ public static class Application
         QuitRequested = true;
     }
 
-    internal static void Reset() => QuitRequested = false;
+    private sealed class State
+    {
+        public bool QuitRequested;
+    }
 }

@@ -6,41 +6,43 @@ namespace Pegwise.Engine.Hosting;
 /// <summary>
 /// Runs the game without a window: a manual clock at 60 frames per second, in-memory preferences, the
 /// silent audio manager, a settable device, a recorded log and a draw list built every frame but never
-/// drawn. Pointer input is given in UI units (origin at the centre, y up). Creating a host resets the
-/// engine's scene; disposing it resets it again and puts the previous log sink, preferences, audio manager,
-/// device and address handler back.
+/// drawn. Pointer input is given in UI units (origin at the centre, y up). Creating a host makes a fresh
+/// engine context with these services and enters it (the game reads its content from the folder that was
+/// current where the host was made); disposing the host resets its scene and puts the context that was
+/// current before back.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const double FRAME_SECONDS = 1.0 / 60.0;
 
-    private readonly ILogSink _previousSink;
-    private readonly IPreferences _previousPreferences;
-    private readonly IAudioManager _previousAudio;
-    private readonly IDevice _previousDevice;
-    private readonly Action<string>? _previousUrlHandler;
+    private readonly EngineContext.Scope _scope;
     private Vector2 _pointer;
     private bool _disposed;
 
     public HeadlessHost(Action? boot = null, IPreferences? preferences = null, SystemLanguage language = SystemLanguage.English,
         int seed = 1, string sceneName = "Main")
     {
-        _previousSink = Log.Sink;
-        _previousPreferences = Preferences.Store;
-        _previousAudio = Audio.Manager;
-        _previousDevice = Pegwise.Engine.Contracts.Device.Current;
-        _previousUrlHandler = UrlOpener.Handler;
-
-        GameLoop.Reset();
+        var content = ContentFolder.Root;
+        Prefs = preferences ?? new MemoryPreferences();
+        AudioManager = new SilentAudioManager();
+        Device = new HeadlessDevice { Language = language };
+        Context = new EngineContext
+        {
+            LogSink = LogLines,
+            Preferences = Prefs,
+            Audio = AudioManager,
+            Device = Device,
+            UrlHandler = OpenedUrls.Add,
+        };
+        _scope = EngineContext.Enter(Context);
+        ContentFolder.Root = content;
         Random.InitState(seed);
-        Log.Sink = LogLines;
-        Preferences.Store = Prefs = preferences ?? new MemoryPreferences();
-        Audio.Manager = AudioManager = new SilentAudioManager();
-        Pegwise.Engine.Contracts.Device.Current = Device = new HeadlessDevice { Language = language };
-        UrlOpener.Handler = OpenedUrls.Add;
         boot?.Invoke();
         SceneManager.ReportLoaded(sceneName);
     }
+
+    /// <summary>The engine context of this host's game.</summary>
+    public EngineContext Context { get; }
 
     public IPreferences Prefs { get; }
 
@@ -246,12 +248,9 @@ public sealed class HeadlessHost : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        GameLoop.Reset();
-        Log.Sink = _previousSink;
-        Preferences.Store = _previousPreferences;
-        Audio.Manager = _previousAudio;
-        Pegwise.Engine.Contracts.Device.Current = _previousDevice;
-        UrlOpener.Handler = _previousUrlHandler;
+        using (EngineContext.Enter(Context))
+            GameLoop.Reset();
+        _scope.Dispose();
     }
 }
 

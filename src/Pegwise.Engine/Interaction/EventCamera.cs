@@ -13,8 +13,9 @@ namespace Pegwise.Engine.Interaction;
 /// </summary>
 public sealed class EventCamera : Component
 {
-    private static readonly List<EventCamera> s_enabled = new();
-    private static readonly List<Component> s_receivers = new();
+    private static readonly ContextSlot<State> s_state = new(scene: true);
+
+    private static State S => s_state.Value;
 
     private GameObject? _pressed;
     private ScrollView? _pressedScrollView;
@@ -25,11 +26,6 @@ public sealed class EventCamera : Component
     private double _lastClickTime;
     private GameObject? _hovered;
 
-    static EventCamera()
-    {
-        Input.PointerDispatch += DispatchToCameras;
-        GameLoop.ResetDone += s_enabled.Clear;
-    }
 
     /// <summary>UI units the pointer must move from the press before a drag starts.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -53,7 +49,7 @@ public sealed class EventCamera : Component
     {
         get
         {
-            foreach (var camera in s_enabled)
+            foreach (var camera in S.Enabled)
             {
                 if (!camera.IsActiveAndEnabled || (camera.Pressed ?? camera.Hovered) is not { } go)
                     continue;
@@ -67,24 +63,25 @@ public sealed class EventCamera : Component
         }
     }
 
-    public static IReadOnlyList<EventCamera> AllEnabled => s_enabled;
+    public static IReadOnlyList<EventCamera> AllEnabled => S.Enabled;
 
-    protected override void OnEnable() => s_enabled.Add(this);
+    protected override void OnEnable() => S.Enabled.Add(this);
 
     protected override void OnDisable()
     {
-        s_enabled.Remove(this);
+        S.Enabled.Remove(this);
         _pressed = null;
         _pressedScrollView = null;
         _dragging = false;
         _hovered = null;
     }
 
-    private static void DispatchToCameras(Input.PointerEvent e)
+    internal static void DispatchToCameras(Input.PointerEvent e)
     {
-        for (var i = 0; i < s_enabled.Count; i++)
+        var s = S;
+        for (var i = 0; i < s.Enabled.Count; i++)
         {
-            var camera = s_enabled[i];
+            var camera = s.Enabled[i];
             if (camera.IsActiveAndEnabled)
                 camera.Handle(e);
         }
@@ -303,7 +300,8 @@ public sealed class EventCamera : Component
     /// <summary>Calls <paramref name="call"/> on every enabled component of <paramref name="go"/> that is a <typeparamref name="T"/>.</summary>
     private static void Send<T, TArg>(GameObject go, TArg arg, Action<T, TArg> call) where T : class
     {
-        var receivers = s_receivers.Count == 0 ? s_receivers : new List<Component>();
+        var s = S;
+        var receivers = s.Receivers.Count == 0 ? s.Receivers : new List<Component>();
         receivers.AddRange(go._components);
         for (var i = 0; i < receivers.Count; i++)
         {
@@ -320,5 +318,11 @@ public sealed class EventCamera : Component
             }
         }
         receivers.Clear();
+    }
+
+    private sealed class State
+    {
+        public readonly List<EventCamera> Enabled = new();
+        public readonly List<Component> Receivers = new();
     }
 }

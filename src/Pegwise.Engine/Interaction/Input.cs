@@ -9,6 +9,13 @@ namespace Pegwise.Engine.Interaction;
 /// </summary>
 public static class Input
 {
+    private static readonly ContextSlot<State> s_state = new(scene: true);
+
+    private static State S => s_state.Value;
+
+    // Listeners stay when the scene is reset.
+    private static readonly ContextSlot<Listeners> s_listeners = new();
+
     internal enum PointerEventKind
     {
         Down,
@@ -31,53 +38,42 @@ public static class Input
 
     public const double REPEAT_INTERVAL = 0.11;
 
-    private static readonly bool[] s_held = new bool[s_keyCount];
-    private static readonly bool[] s_pendingDown = new bool[s_keyCount];
-    private static readonly bool[] s_pendingUp = new bool[s_keyCount];
-    private static readonly bool[] s_down = new bool[s_keyCount];
-    private static readonly bool[] s_up = new bool[s_keyCount];
-    private static readonly bool[] s_repeat = new bool[s_keyCount];
-    private static readonly double[] s_nextRepeat = new double[s_keyCount];
-    private static readonly List<PointerEvent> s_pointer = new();
-    private static readonly List<PointerEvent> s_dispatching = new();
-
-    /// <summary>Receives the queued pointer events of a frame (the event cameras listen here).</summary>
-    internal static event Action<PointerEvent>? PointerDispatch;
 
     /// <summary>The last pointer position the host reported, in UI units.</summary>
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition { get => S.PointerPosition; private set => S.PointerPosition = value; }
 
-    public static bool PointerHeld { get; private set; }
+    public static bool PointerHeld { get => S.PointerHeld; private set => S.PointerHeld = value; }
 
     /// <summary>What the player used last: the pointer, the keyboard or the gamepad (prompts and the focus ring follow it).</summary>
-    public static InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+    public static InputDevice LastDevice { get => S.LastDevice; private set => S.LastDevice = value; }
 
     /// <summary>Raised when <see cref="LastDevice"/> changes.</summary>
-    public static event Action<InputDevice>? LastDeviceChanged;
+    public static event Action<InputDevice>? LastDeviceChanged { add => s_listeners.Value.LastDeviceChanged += value; remove => s_listeners.Value.LastDeviceChanged -= value; }
 
     /// <summary>True during the frame after the key went down.</summary>
-    public static bool GetKeyDown(Key key) => s_down[(int)key];
+    public static bool GetKeyDown(Key key) => S.Down[(int)key];
 
     /// <summary>True during the frame after the key was released.</summary>
-    public static bool GetKeyUp(Key key) => s_up[(int)key];
+    public static bool GetKeyUp(Key key) => S.Up[(int)key];
 
     /// <summary>True while the key is held.</summary>
-    public static bool GetKey(Key key) => s_held[(int)key];
+    public static bool GetKey(Key key) => S.Held[(int)key];
 
     /// <summary>
     /// True in the frame after the key went down and then, while it stays held, once every
     /// <see cref="REPEAT_INTERVAL"/> after <see cref="REPEAT_DELAY"/>: how held arrows and a held stick step on.
     /// </summary>
-    public static bool GetKeyRepeat(Key key) => s_down[(int)key] || s_repeat[(int)key];
+    public static bool GetKeyRepeat(Key key) => S.Down[(int)key] || S.Repeat[(int)key];
 
     /// <summary>A gamepad button rather than a keyboard key.</summary>
     public static bool IsPadKey(Key key) => key >= Key.PadUp;
 
     public static void InjectKeyDown(Key key)
     {
-        s_pendingDown[(int)key] = true;
-        s_held[(int)key] = true;
-        s_nextRepeat[(int)key] = Time.UnscaledTimeExact + REPEAT_DELAY;
+        var s = S;
+        s.PendingDown[(int)key] = true;
+        s.Held[(int)key] = true;
+        s.NextRepeat[(int)key] = Time.UnscaledTimeExact + REPEAT_DELAY;
         NoteDevice(IsPadKey(key) ? InputDevice.Gamepad : InputDevice.Keyboard);
     }
 
@@ -86,13 +82,14 @@ public static class Input
         if (LastDevice == device)
             return;
         LastDevice = device;
-        LastDeviceChanged?.Invoke(device);
+        s_listeners.Value.LastDeviceChanged?.Invoke(device);
     }
 
     public static void InjectKeyUp(Key key)
     {
-        s_pendingUp[(int)key] = true;
-        s_held[(int)key] = false;
+        var s = S;
+        s.PendingUp[(int)key] = true;
+        s.Held[(int)key] = false;
     }
 
     public static void PointerDown(Vector2 uiPosition)
@@ -100,68 +97,76 @@ public static class Input
         NoteDevice(InputDevice.Pointer);
         PointerPosition = uiPosition;
         PointerHeld = true;
-        s_pointer.Add(new PointerEvent(PointerEventKind.Down, uiPosition, 0));
+        S.Pointer.Add(new PointerEvent(PointerEventKind.Down, uiPosition, 0));
     }
 
     public static void PointerMove(Vector2 uiPosition)
     {
         NoteDevice(InputDevice.Pointer);
         PointerPosition = uiPosition;
-        s_pointer.Add(new PointerEvent(PointerEventKind.Move, uiPosition, 0));
+        S.Pointer.Add(new PointerEvent(PointerEventKind.Move, uiPosition, 0));
     }
 
     public static void PointerUp(Vector2 uiPosition)
     {
         PointerPosition = uiPosition;
         PointerHeld = false;
-        s_pointer.Add(new PointerEvent(PointerEventKind.Up, uiPosition, 0));
+        S.Pointer.Add(new PointerEvent(PointerEventKind.Up, uiPosition, 0));
     }
 
     /// <summary>A mouse-wheel turn at <paramref name="uiPosition"/>; positive <paramref name="delta"/> scrolls up.</summary>
     public static void Scroll(Vector2 uiPosition, float delta) =>
-        s_pointer.Add(new PointerEvent(PointerEventKind.Scroll, uiPosition, delta));
+        S.Pointer.Add(new PointerEvent(PointerEventKind.Scroll, uiPosition, delta));
 
     internal static void BeginFrame()
     {
+        var s = S;
         var now = Time.UnscaledTimeExact;
         for (var i = 0; i < s_keyCount; i++)
         {
-            s_repeat[i] = s_held[i] && !s_pendingDown[i] && now >= s_nextRepeat[i];
-            if (s_repeat[i])
-                s_nextRepeat[i] = Math.Max(s_nextRepeat[i] + REPEAT_INTERVAL, now);
-            s_down[i] = s_pendingDown[i];
-            s_up[i] = s_pendingUp[i];
-            s_pendingDown[i] = false;
-            s_pendingUp[i] = false;
+            s.Repeat[i] = s.Held[i] && !s.PendingDown[i] && now >= s.NextRepeat[i];
+            if (s.Repeat[i])
+                s.NextRepeat[i] = Math.Max(s.NextRepeat[i] + REPEAT_INTERVAL, now);
+            s.Down[i] = s.PendingDown[i];
+            s.Up[i] = s.PendingUp[i];
+            s.PendingDown[i] = false;
+            s.PendingUp[i] = false;
         }
     }
 
     internal static void DispatchPointerEvents()
     {
-        if (s_pointer.Count == 0)
+        var s = S;
+        if (s.Pointer.Count == 0)
             return;
-        s_dispatching.Clear();
-        s_dispatching.AddRange(s_pointer);
-        s_pointer.Clear();
-        foreach (var e in s_dispatching)
-            PointerDispatch?.Invoke(e);
-        s_dispatching.Clear();
+        s.Dispatching.Clear();
+        s.Dispatching.AddRange(s.Pointer);
+        s.Pointer.Clear();
+        foreach (var e in s.Dispatching)
+            EventCamera.DispatchToCameras(e);
+        s.Dispatching.Clear();
     }
 
-    internal static void Reset()
+
+    private sealed class Listeners
     {
-        Array.Clear(s_held);
-        Array.Clear(s_pendingDown);
-        Array.Clear(s_pendingUp);
-        Array.Clear(s_down);
-        Array.Clear(s_up);
-        Array.Clear(s_repeat);
-        Array.Clear(s_nextRepeat);
-        s_pointer.Clear();
-        s_dispatching.Clear();
-        PointerHeld = false;
-        PointerPosition = Vector2.Zero;
-        LastDevice = InputDevice.Pointer;
+        public Action<InputDevice>? LastDeviceChanged;
+    }
+
+    private sealed class State
+    {
+        public readonly bool[] Held = new bool[s_keyCount];
+        public readonly bool[] PendingDown = new bool[s_keyCount];
+        public readonly bool[] PendingUp = new bool[s_keyCount];
+        public readonly bool[] Down = new bool[s_keyCount];
+        public readonly bool[] Up = new bool[s_keyCount];
+        public readonly bool[] Repeat = new bool[s_keyCount];
+        public readonly double[] NextRepeat = new double[s_keyCount];
+        public readonly List<PointerEvent> Pointer = new();
+        public readonly List<PointerEvent> Dispatching = new();
+        public Vector2 PointerPosition;
+        public bool PointerHeld;
+        public InputDevice LastDevice = InputDevice.Pointer;
     }
 }
 

@@ -8,31 +8,23 @@ namespace Pegwise.Engine.Scene;
 /// </summary>
 public static class GameLoop
 {
-    private static readonly List<GameObject> s_roots = new();
-    private static readonly List<Component> s_pendingStarts = new();
-    private static readonly List<Component?> s_updaters = new();
-    private static readonly List<Component?> s_fixedUpdaters = new();
-    private static readonly List<EngineObject> s_destroyQueue = new();
-    private static GameObject s_staging = new("[Layout staging]", staging: true);
-    private static int s_stagingDepth;
-    private static bool s_updatersHaveGaps;
+    private static readonly ContextSlot<State> s_state = new(scene: true);
 
-    /// <summary>Raised after <see cref="Reset"/> so that process-wide registries clear themselves.</summary>
-    internal static event Action? ResetDone;
+    private static State S => s_state.Value;
 
     /// <summary>The root objects of the scene, in creation order.</summary>
-    internal static List<GameObject> Roots => s_roots;
+    internal static List<GameObject> Roots => S.Roots;
 
-    public static IReadOnlyList<GameObject> RootObjects => s_roots;
+    public static IReadOnlyList<GameObject> RootObjects => S.Roots;
 
     /// <summary>True while a <see cref="Tick"/> runs.</summary>
-    public static bool InFrame { get; private set; }
+    public static bool InFrame { get => S.InFrame; private set => S.InFrame = value; }
 
     /// <summary>
     /// Game objects created and not yet destroyed: the scene, objects of a layout being built and inactive
     /// ones alike. A long run whose count keeps growing leaks objects.
     /// </summary>
-    public static int LiveObjectCount { get; private set; }
+    public static int LiveObjectCount { get => S.LiveObjectCount; private set => S.LiveObjectCount = value; }
 
     /// <summary>
     /// Forgets the whole scene without running hooks (every object reads as destroyed afterwards) and
@@ -40,10 +32,11 @@ public static class GameLoop
     /// </summary>
     public static void Reset()
     {
+        var s = S;
         var all = ListPool<GameObject>.Get();
-        foreach (var root in s_roots)
+        foreach (var root in s.Roots)
             CollectSubtree(root, all);
-        foreach (var staged in s_staging._children)
+        foreach (var staged in s.Staging._children)
             CollectSubtree(staged, all);
         foreach (var go in all)
         {
@@ -52,21 +45,10 @@ public static class GameLoop
                 c._destroyed = true;
         }
         ListPool<GameObject>.Return(all);
-        s_roots.Clear();
-        s_pendingStarts.Clear();
-        s_updaters.Clear();
-        s_fixedUpdaters.Clear();
-        s_destroyQueue.Clear();
-        s_staging = new GameObject("[Layout staging]", staging: true);
-        s_stagingDepth = 0;
-        s_updatersHaveGaps = false;
-        LiveObjectCount = 0;
-        InFrame = false;
-        Time.Reset();
-        Scheduler.Reset();
-        Input.Reset();
-        Application.Reset();
-        ResetDone?.Invoke();
+        Scheduler.StopAll();
+        // The scene, the clock, sequences, input, cameras, focus and the other scene state start afresh.
+        EngineContext.Current.DropSceneState();
+        SceneManager.ForgetLoaded();
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> on the host clock (clamped, see <see cref="Time"/>).</summary>
@@ -101,26 +83,27 @@ public static class GameLoop
 
     internal static void AttachNew(GameObject go)
     {
+        var s = S;
         LiveObjectCount++;
-        if (s_stagingDepth > 0)
+        if (s.StagingDepth > 0)
         {
-            go._parent = s_staging;
-            s_staging._children.Add(go);
+            go._parent = s.Staging;
+            s.Staging._children.Add(go);
             go._activeInHierarchy = false;
         }
         else
         {
-            s_roots.Add(go);
+            s.Roots.Add(go);
             go._activeInHierarchy = go._activeSelf;
         }
     }
 
     /// <summary>While staging, new objects are created inactive (for building layouts).</summary>
-    internal static void BeginStaging() => s_stagingDepth++;
+    internal static void BeginStaging() => S.StagingDepth++;
 
-    internal static void EndStaging() => s_stagingDepth--;
+    internal static void EndStaging() => S.StagingDepth--;
 
-    internal static GameObject Staging => s_staging;
+    internal static GameObject Staging => S.Staging;
 
     /// <summary>Brings the active state of <paramref name="go"/> and its subtree up to date and runs the hooks.</summary>
     internal static void RefreshActive(GameObject go)
@@ -197,7 +180,7 @@ public static class GameLoop
             if (!c._startQueued)
             {
                 c._startQueued = true;
-                s_pendingStarts.Add(c);
+                S.PendingStarts.Add(c);
             }
         }
         else
@@ -219,10 +202,11 @@ public static class GameLoop
 
     private static void RunPendingStarts()
     {
+        var s = S;
         // Starts that queue further components run them in the same phase.
-        for (var i = 0; i < s_pendingStarts.Count; i++)
+        for (var i = 0; i < s.PendingStarts.Count; i++)
         {
-            var c = s_pendingStarts[i];
+            var c = s.PendingStarts[i];
             c._startQueued = false;
             if (c._destroyed || c._started || !c._enabledState)
                 continue;
@@ -231,16 +215,17 @@ public static class GameLoop
             if (c._enabledState && !c._destroyed)
                 AddUpdater(c);
         }
-        s_pendingStarts.Clear();
+        s.PendingStarts.Clear();
     }
 
     private static void RunFixedStep()
     {
-        Time.s_inFixedStep = true;
-        var count = s_fixedUpdaters.Count;
+        var s = S;
+        Time.InFixedStep = true;
+        var count = s.FixedUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = s_fixedUpdaters[i];
+            var c = s.FixedUpdaters[i];
             if (c is null)
                 continue;
             try
@@ -252,15 +237,16 @@ public static class GameLoop
                 ReportHookFailure(c, "FixedUpdate", ex);
             }
         }
-        Time.s_inFixedStep = false;
+        Time.InFixedStep = false;
     }
 
     private static void RunUpdates()
     {
-        var count = s_updaters.Count;
+        var s = S;
+        var count = s.Updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = s_updaters[i];
+            var c = s.Updaters[i];
             if (c is null)
                 continue;
             try
@@ -276,41 +262,44 @@ public static class GameLoop
 
     private static void AddUpdater(Component c)
     {
+        var s = S;
         if (c._hasUpdate && c._updateIndex < 0)
         {
-            c._updateIndex = s_updaters.Count;
-            s_updaters.Add(c);
+            c._updateIndex = s.Updaters.Count;
+            s.Updaters.Add(c);
         }
         if (c._hasFixedUpdate && c._fixedIndex < 0)
         {
-            c._fixedIndex = s_fixedUpdaters.Count;
-            s_fixedUpdaters.Add(c);
+            c._fixedIndex = s.FixedUpdaters.Count;
+            s.FixedUpdaters.Add(c);
         }
     }
 
     private static void RemoveUpdater(Component c)
     {
+        var s = S;
         if (c._updateIndex >= 0)
         {
-            s_updaters[c._updateIndex] = null;
+            s.Updaters[c._updateIndex] = null;
             c._updateIndex = -1;
-            s_updatersHaveGaps = true;
+            s.UpdatersHaveGaps = true;
         }
         if (c._fixedIndex >= 0)
         {
-            s_fixedUpdaters[c._fixedIndex] = null;
+            s.FixedUpdaters[c._fixedIndex] = null;
             c._fixedIndex = -1;
-            s_updatersHaveGaps = true;
+            s.UpdatersHaveGaps = true;
         }
     }
 
     private static void CompactUpdaters()
     {
-        if (!s_updatersHaveGaps)
+        var s = S;
+        if (!s.UpdatersHaveGaps)
             return;
-        Compact(s_updaters, fixedList: false);
-        Compact(s_fixedUpdaters, fixedList: true);
-        s_updatersHaveGaps = false;
+        Compact(s.Updaters, fixedList: false);
+        Compact(s.FixedUpdaters, fixedList: true);
+        s.UpdatersHaveGaps = false;
     }
 
     private static void Compact(List<Component?> list, bool fixedList)
@@ -337,15 +326,16 @@ public static class GameLoop
         if (obj is null || obj._destroyed || obj._destroyPending || obj._destroying)
             return;
         obj._destroyPending = true;
-        s_destroyQueue.Add(obj);
+        S.DestroyQueue.Add(obj);
     }
 
     private static void ProcessDestroyQueue()
     {
+        var s = S;
         // Destroy hooks that mark further objects are served in the same pass.
-        for (var i = 0; i < s_destroyQueue.Count; i++)
-            EngineObject.DestroyImmediate(s_destroyQueue[i]);
-        s_destroyQueue.Clear();
+        for (var i = 0; i < s.DestroyQueue.Count; i++)
+            EngineObject.DestroyImmediate(s.DestroyQueue[i]);
+        s.DestroyQueue.Clear();
     }
 
     internal static void DestroyObjectNow(GameObject go)
@@ -434,4 +424,18 @@ public static class GameLoop
 
     internal static void ReportHookFailure(Component c, string hook, Exception ex) =>
         Log.Error($"{c.GetType().Name}.{hook} on '{c._gameObject.Name}' failed: {ex}", ex);
+
+    private sealed class State
+    {
+        public readonly List<GameObject> Roots = new();
+        public readonly List<Component> PendingStarts = new();
+        public readonly List<Component?> Updaters = new();
+        public readonly List<Component?> FixedUpdaters = new();
+        public readonly List<EngineObject> DestroyQueue = new();
+        public GameObject Staging = new("[Layout staging]", staging: true);
+        public int StagingDepth;
+        public bool UpdatersHaveGaps;
+        public bool InFrame;
+        public int LiveObjectCount;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Pegwise.Engine.Scene;
@@ -5,16 +6,11 @@ namespace Pegwise.Engine.Scene;
 /// <summary>Which per-frame hooks a component type overrides, looked up once per type, so idle widgets cost no call per frame.</summary>
 internal static class HookOverrides
 {
-    private static readonly Dictionary<Type, (bool Update, bool FixedUpdate)> s_byType = new();
+    // Shared by every game in the process: a type's hooks never change.
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate)> s_byType = new();
 
-    public static (bool Update, bool FixedUpdate) Of(Type type)
-    {
-        if (s_byType.TryGetValue(type, out var hooks))
-            return hooks;
-        hooks = (Overrides(type, "Update"), Overrides(type, "FixedUpdate"));
-        s_byType[type] = hooks;
-        return hooks;
-    }
+    public static (bool Update, bool FixedUpdate) Of(Type type) =>
+        s_byType.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "FixedUpdate")));
 
     private static bool Overrides(Type type, string name)
     {

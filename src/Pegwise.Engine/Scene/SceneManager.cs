@@ -6,23 +6,23 @@ namespace Pegwise.Engine.Scene;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<string> s_loaded = new();
+    private static readonly ContextSlot<State> s_state = new();
 
-    static SceneManager() => GameLoop.ResetDone += s_loaded.Clear;
+    private static State S => s_state.Value;
 
     /// <summary>Raised with a scene's name once it has finished loading.</summary>
-    public static event Action<string>? SceneLoaded;
+    public static event Action<string>? SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
 
-    public static IReadOnlyList<string> LoadedScenes => s_loaded;
+    public static IReadOnlyList<string> LoadedScenes => S.Loaded;
 
-    public static bool IsLoaded(string name) => s_loaded.Contains(name);
+    public static bool IsLoaded(string name) => S.Loaded.Contains(name);
 
     /// <summary>Called by the host once its boot code has built the scene <paramref name="name"/>.</summary>
     public static void ReportLoaded(string name)
     {
-        if (!s_loaded.Contains(name))
-            s_loaded.Add(name);
-        SceneLoaded?.Invoke(name);
+        if (!S.Loaded.Contains(name))
+            S.Loaded.Add(name);
+        S.SceneLoaded?.Invoke(name);
     }
 
     /// <summary>
@@ -31,10 +31,19 @@ public static class SceneManager
     /// </summary>
     public static bool Unload(string name)
     {
-        if (!s_loaded.Remove(name))
+        if (!S.Loaded.Remove(name))
             return false;
         foreach (var root in GameLoop.RootObjects)
             EngineObject.Destroy(root);
         return true;
+    }
+
+    /// <summary>A scene reset forgets which scenes were loaded; listeners stay.</summary>
+    internal static void ForgetLoaded() => S.Loaded.Clear();
+
+    private sealed class State
+    {
+        public readonly List<string> Loaded = new();
+        public Action<string>? SceneLoaded;
     }
 }

@@ -12,6 +12,10 @@ namespace Pegwise.Engine.Sequences;
 /// </summary>
 public static class Scheduler
 {
+    private static readonly ContextSlot<State> s_state = new(scene: true);
+
+    private static State S => s_state.Value;
+
     // Waits that land within this much of their time count as reached, so 15 frames of 1/60 s end a 0.25 s wait.
     private const double TIME_EPSILON = 1e-6;
 
@@ -23,18 +27,13 @@ public static class Scheduler
         public long Order;
     }
 
-    private static readonly List<SequenceHandle> s_running = new();
-    private static readonly List<PendingInvoke> s_invokes = new();
-    private static long s_invokeOrder;
-    private static bool s_hasStopped;
-
     /// <summary>Number of sequences currently running.</summary>
     public static int RunningCount
     {
         get
         {
             var n = 0;
-            foreach (var h in s_running)
+            foreach (var h in S.Running)
             {
                 if (h.IsRunning)
                     n++;
@@ -57,7 +56,7 @@ public static class Scheduler
             }
             owner._boundCount++;
         }
-        s_running.Add(handle);
+        S.Running.Add(handle);
         Advance(handle);
         return handle;
     }
@@ -74,7 +73,7 @@ public static class Scheduler
     {
         if (owner is null)
             return;
-        foreach (var h in s_running)
+        foreach (var h in S.Running)
         {
             if (h.IsRunning && ReferenceEquals(h.Owner, owner))
                 End(h);
@@ -84,6 +83,7 @@ public static class Scheduler
     /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time, unless its owner is destroyed first.</summary>
     public static void Invoke(Action action, float delaySeconds, GameObject? owner = null)
     {
+        var s = S;
         ArgumentNullException.ThrowIfNull(action);
         if (owner is not null)
         {
@@ -91,32 +91,33 @@ public static class Scheduler
                 return;
             owner._boundCount++;
         }
-        s_invokes.Add(new PendingInvoke
+        s.Invokes.Add(new PendingInvoke
         {
             Action = action,
             DueAt = Time.ScaledTimeExact + Math.Max(0f, delaySeconds),
             Owner = owner,
-            Order = s_invokeOrder++,
+            Order = s.InvokeOrder++,
         });
     }
 
     public static void CancelInvokes(GameObject? owner)
     {
+        var s = S;
         if (owner is null)
             return;
-        for (var i = s_invokes.Count - 1; i >= 0; i--)
+        for (var i = s.Invokes.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(s_invokes[i].Owner, owner))
+            if (ReferenceEquals(s.Invokes[i].Owner, owner))
             {
                 owner._boundCount--;
-                s_invokes.RemoveAt(i);
+                s.Invokes.RemoveAt(i);
             }
         }
     }
 
     public static bool IsInvoking(GameObject owner)
     {
-        foreach (var p in s_invokes)
+        foreach (var p in S.Invokes)
         {
             if (ReferenceEquals(p.Owner, owner))
                 return true;
@@ -126,10 +127,11 @@ public static class Scheduler
 
     internal static void RunFrame()
     {
-        var count = s_running.Count;
+        var s = S;
+        var count = s.Running.Count;
         for (var i = 0; i < count; i++)
         {
-            var h = s_running[i];
+            var h = s.Running[i];
             if (!h.IsRunning)
                 continue;
             if (h.Owner is { _destroyed: true })
@@ -142,10 +144,10 @@ public static class Scheduler
             Advance(h);
         }
         RunDueInvokes();
-        if (s_hasStopped)
+        if (s.HasStopped)
         {
-            s_running.RemoveAll(static h => !h.IsRunning);
-            s_hasStopped = false;
+            s.Running.RemoveAll(static h => !h.IsRunning);
+            s.HasStopped = false;
         }
     }
 
@@ -254,7 +256,7 @@ public static class Scheduler
         if (!h.IsRunning)
             return;
         h.IsRunning = false;
-        s_hasStopped = true;
+        S.HasStopped = true;
         if (h.Owner is not null)
             h.Owner._boundCount--;
         if (h.NestedChild is { IsRunning: true } child)
@@ -266,26 +268,27 @@ public static class Scheduler
 
     private static void RunDueInvokes()
     {
-        if (s_invokes.Count == 0)
+        var s = S;
+        if (s.Invokes.Count == 0)
             return;
         var now = Time.ScaledTimeExact + TIME_EPSILON;
-        var limit = s_invokeOrder;
+        var limit = s.InvokeOrder;
         while (true)
         {
             // The earliest due call first; calls scheduled by a call wait for the next frame.
             var best = -1;
-            for (var i = 0; i < s_invokes.Count; i++)
+            for (var i = 0; i < s.Invokes.Count; i++)
             {
-                var p = s_invokes[i];
+                var p = s.Invokes[i];
                 if (p.DueAt > now || p.Order >= limit)
                     continue;
-                if (best < 0 || p.DueAt < s_invokes[best].DueAt)
+                if (best < 0 || p.DueAt < s.Invokes[best].DueAt)
                     best = i;
             }
             if (best < 0)
                 return;
-            var due = s_invokes[best];
-            s_invokes.RemoveAt(best);
+            var due = s.Invokes[best];
+            s.Invokes.RemoveAt(best);
             if (due.Owner is not null)
             {
                 due.Owner._boundCount--;
@@ -309,13 +312,18 @@ public static class Scheduler
         CancelInvokes(owner);
     }
 
-    internal static void Reset()
+    /// <summary>Ends every sequence (their handles read as stopped) before the scene is reset.</summary>
+    internal static void StopAll()
     {
-        foreach (var h in s_running)
+        foreach (var h in S.Running)
             h.IsRunning = false;
-        s_running.Clear();
-        s_invokes.Clear();
-        s_invokeOrder = 0;
-        s_hasStopped = false;
+    }
+
+    private sealed class State
+    {
+        public readonly List<SequenceHandle> Running = new();
+        public readonly List<PendingInvoke> Invokes = new();
+        public long InvokeOrder;
+        public bool HasStopped;
     }
 }

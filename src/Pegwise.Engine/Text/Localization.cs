@@ -16,6 +16,10 @@ namespace Pegwise.Engine.Text;
 /// </remarks>
 public static class Localization
 {
+    private static readonly ContextSlot<State> s_state = new();
+
+    private static State S => s_state.Value;
+
     /// <summary>The resource the table's own search reads first, before one named after the language.</summary>
     public const string FallbackResourceName = "Localization";
 
@@ -31,44 +35,35 @@ public static class Localization
     private const string MobileSuffix = " Mobile";
     private const string ControllerSuffix = " Controller";
 
-    private static readonly List<string> s_languages = new();
-    private static readonly Dictionary<string, string[]> s_texts = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> s_languageIndex = new(StringComparer.Ordinal);
-    private static string? s_language;
-    private static int s_column = -1;
-    private static bool s_loaded;
-    private static bool s_keysDropped;
-    private static byte[]? s_fallbackResource;
-
     /// <summary>Loads the table's contents; true when it did. The game's localisation loader registers itself here.</summary>
-    public static Func<bool>? loadDictionaryHandler;
+    public static Func<bool>? loadDictionaryHandler { get => S.LoadDictionaryHandler; set => S.LoadDictionaryHandler = value; }
 
     /// <summary>
     /// Asked when <see cref="loadDictionaryHandler"/> is missing or reports false. The game points it at
     /// the loader that registered last: <c>() =&gt; LocalizationLoader.Instance?.LoadLocalizationFiles() ?? false</c>.
     /// </summary>
-    public static Func<bool>? LoaderFallback { get; set; }
+    public static Func<bool>? LoaderFallback { get => S.LoaderFallback; set => S.LoaderFallback = value; }
 
     /// <summary>Reads a text resource by name for the table's own search; null when there is none (the default).</summary>
-    public static Func<string, byte[]?> TextResourceLoader { get; set; } = NoResource;
+    public static Func<string, byte[]?> TextResourceLoader { get => S.TextResourceLoader; set => S.TextResourceLoader = value; }
 
     /// <summary>Prefer the " Mobile" row of a key. The desktop is no touch device.</summary>
-    public static bool IsTouchDevice { get; set; }
+    public static bool IsTouchDevice { get => S.IsTouchDevice; set => S.IsTouchDevice = value; }
 
     /// <summary>Prefer the " Controller" row of a key.</summary>
-    public static bool HasController { get; set; }
+    public static bool HasController { get => S.HasController; set => S.HasController = value; }
 
     /// <summary>Raised after a language change found its language, before labels are told to re-localise.</summary>
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged { add => S.LanguageChanged += value; remove => S.LanguageChanged -= value; }
 
     /// <summary>The language columns, in order, as the headers named them.</summary>
-    public static IReadOnlyList<string> KnownLanguages => s_languages;
+    public static IReadOnlyList<string> KnownLanguages => S.Languages;
 
     /// <summary>Every key with its texts, one per language column.</summary>
-    public static IReadOnlyDictionary<string, string[]> Dictionary => s_texts;
+    public static IReadOnlyDictionary<string, string[]> Dictionary => S.Texts;
 
     /// <summary>True once the table has loaded (or tried to).</summary>
-    public static bool IsLoaded => s_loaded;
+    public static bool IsLoaded => S.Loaded;
 
     /// <summary>
     /// The current language. Reading it while none is set selects the stored "Language" (default
@@ -79,16 +74,16 @@ public static class Localization
     {
         get
         {
-            if (s_language == null)
+            if (S.Language == null)
                 ChangeLanguage(StoredLanguage(DefaultLanguage));
-            return s_language ?? "";
+            return S.Language ?? "";
         }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             // After an unknown name dropped the keys, any change brings them back, even to the
             // language the first lookup fell back to.
-            if (value == s_language && !s_keysDropped)
+            if (value == S.Language && !S.KeysDropped)
                 return;
             ChangeLanguage(value);
         }
@@ -105,11 +100,11 @@ public static class Localization
     {
         if (string.IsNullOrEmpty(key))
             return "";
-        if (!s_loaded)
+        if (!S.Loaded)
             Load(StoredLanguage(DefaultLanguage));
-        if (s_languages.Count == 0)
+        if (S.Languages.Count == 0)
             return key;
-        if (s_column < 0)
+        if (S.Column < 0)
             SelectColumnForLookup();
 
         if (IsTouchDevice && TryGetText(key + MobileSuffix, out var text))
@@ -124,9 +119,9 @@ public static class Localization
     {
         if (string.IsNullOrEmpty(key))
             return false;
-        if (!s_loaded)
+        if (!S.Loaded)
             Load(StoredLanguage(DefaultLanguage));
-        return s_texts.ContainsKey(key);
+        return S.Texts.ContainsKey(key);
     }
 
     /// <summary>
@@ -144,7 +139,7 @@ public static class Localization
         if (!reader.ReadRecord(header) || header.Count < 2)
             return false;
 
-        var replace = !merge || s_language == null || s_languages.Count == 0;
+        var replace = !merge || S.Language == null || S.Languages.Count == 0;
         if (replace)
             SetUpLanguages(header);
         else
@@ -152,7 +147,7 @@ public static class Localization
 
         BuildLanguageIndex();
         if (replace)
-            s_column = s_language != null && s_languageIndex.TryGetValue(s_language, out var column) ? column : -1;
+            S.Column = S.Language != null && S.LanguageIndex.TryGetValue(S.Language, out var column) ? column : -1;
 
         var row = new List<string>();
         while (reader.ReadRecord(row) && row.Count > 0)
@@ -171,23 +166,7 @@ public static class Localization
     }
 
     /// <summary>Forgets everything: texts, languages, the loaded flag, every hook and setting. For tests.</summary>
-    public static void Reset()
-    {
-        s_languages.Clear();
-        s_texts.Clear();
-        s_languageIndex.Clear();
-        s_language = null;
-        s_column = -1;
-        s_loaded = false;
-        s_keysDropped = false;
-        s_fallbackResource = null;
-        loadDictionaryHandler = null;
-        LoaderFallback = null;
-        TextResourceLoader = NoResource;
-        IsTouchDevice = false;
-        HasController = false;
-        LanguageChanged = null;
-    }
+    public static void Reset() => s_state.Reset();
 
     private static byte[]? NoResource(string name) => null;
 
@@ -199,43 +178,43 @@ public static class Localization
 
     private static void ChangeLanguage(string language)
     {
-        s_keysDropped = false;
-        s_language = language;
-        if (s_texts.Count == 0 && !Load(language))
+        S.KeysDropped = false;
+        S.Language = language;
+        if (S.Texts.Count == 0 && !Load(language))
             return;
 
-        if (s_languageIndex.TryGetValue(language, out var column))
+        if (S.LanguageIndex.TryGetValue(language, out var column))
         {
             // A lookup while the files loaded may have fallen back to the first language.
-            s_language = language;
-            s_column = column;
+            S.Language = language;
+            S.Column = column;
             Preferences.Store.SetString(LanguagePreferenceKey, language);
-            LanguageChanged?.Invoke();
+            S.LanguageChanged?.Invoke();
             TextLookup.RaiseRelocalize();
         }
         else
         {
             // The next lookup warns and falls back to the first language; the keys come back at
             // the next change, which finds the table empty and loads it again.
-            s_texts.Clear();
-            s_column = -1;
-            s_keysDropped = true;
+            S.Texts.Clear();
+            S.Column = -1;
+            S.KeysDropped = true;
         }
     }
 
     private static bool Load(string language)
     {
-        if (!s_loaded)
+        if (!S.Loaded)
         {
-            s_loaded = true;
-            s_fallbackResource = TextResourceLoader(FallbackResourceName);
+            S.Loaded = true;
+            S.FallbackResource = TextResourceLoader(FallbackResourceName);
         }
 
         if (loadDictionaryHandler != null && loadDictionaryHandler())
             return true;
         if (LoaderFallback != null && LoaderFallback())
             return true;
-        if (s_fallbackResource != null && LoadCsv(s_fallbackResource, merge: false))
+        if (S.FallbackResource != null && LoadCsv(S.FallbackResource, merge: false))
             return true;
         var named = TextResourceLoader(language);
         return named != null && LoadCsv(named, merge: false);
@@ -243,58 +222,58 @@ public static class Localization
 
     private static void SelectColumnForLookup()
     {
-        if (s_language != null && s_languageIndex.TryGetValue(s_language, out var column))
+        if (S.Language != null && S.LanguageIndex.TryGetValue(S.Language, out var column))
         {
-            s_column = column;
+            S.Column = column;
             return;
         }
-        Log.Warning("Language not found: " + s_language);
-        s_column = 0;
-        s_language = s_languages[0];
+        Log.Warning("Language not found: " + S.Language);
+        S.Column = 0;
+        S.Language = S.Languages[0];
     }
 
     private static void SetUpLanguages(List<string> header)
     {
-        s_texts.Clear();
-        s_languages.Clear();
+        S.Texts.Clear();
+        S.Languages.Clear();
         for (var i = 1; i < header.Count; i++)
-            s_languages.Add(header[i]);
-        s_language ??= StoredLanguage(s_languages[0]);
+            S.Languages.Add(header[i]);
+        S.Language ??= StoredLanguage(S.Languages[0]);
     }
 
     private static void AddLanguages(List<string> header)
     {
-        var before = s_languages.Count;
+        var before = S.Languages.Count;
         for (var i = 1; i < header.Count; i++)
         {
             var name = header[i];
-            if (IsLanguageName(name) && !s_languages.Contains(name))
-                s_languages.Add(name);
+            if (IsLanguageName(name) && !S.Languages.Contains(name))
+                S.Languages.Add(name);
         }
-        var added = s_languages.Count - before;
+        var added = S.Languages.Count - before;
         if (added == 0)
             return;
 
         // Every row has one text per language. In a new language a key starts with its first-language text.
-        foreach (var key in s_texts.Keys.ToList())
+        foreach (var key in S.Texts.Keys.ToList())
         {
-            var old = s_texts[key];
-            var grown = new string[s_languages.Count];
+            var old = S.Texts[key];
+            var grown = new string[S.Languages.Count];
             Array.Copy(old, grown, before);
             Array.Fill(grown, old[0], before, added);
-            s_texts[key] = grown;
+            S.Texts[key] = grown;
         }
     }
 
     private static void BuildLanguageIndex()
     {
-        s_languageIndex.Clear();
-        for (var i = 0; i < s_languages.Count; i++)
+        S.LanguageIndex.Clear();
+        for (var i = 0; i < S.Languages.Count; i++)
         {
-            var name = s_languages[i];
+            var name = S.Languages[i];
             if (!IsLanguageName(name))
                 continue;
-            if (!s_languageIndex.TryAdd(name, i))
+            if (!S.LanguageIndex.TryAdd(name, i))
                 Log.Warning($"[Localization] Language '{name}' already exists in the database (Index: {i})! Has Language? True Skipping.");
         }
     }
@@ -305,26 +284,26 @@ public static class Localization
         var count = Math.Min(row.Count - 1, texts.Length);
         for (var i = 0; i < count; i++)
             texts[i] = row[i + 1];
-        s_texts[row[0]] = texts;
+        S.Texts[row[0]] = texts;
     }
 
     private static void MergeRow(List<string> header, List<string> row)
     {
-        if (!s_texts.TryGetValue(row[0], out var texts))
-            s_texts[row[0]] = texts = EmptyTexts();
+        if (!S.Texts.TryGetValue(row[0], out var texts))
+            S.Texts[row[0]] = texts = EmptyTexts();
 
         // Later files must give every header column; a short row leaves the missing columns as they were.
         var count = Math.Min(header.Count, row.Count);
         for (var i = 1; i < count; i++)
         {
-            if (s_languageIndex.TryGetValue(header[i], out var column))
+            if (S.LanguageIndex.TryGetValue(header[i], out var column))
                 texts[column] = row[i];
         }
     }
 
     private static string[] EmptyTexts()
     {
-        var texts = new string[s_languages.Count];
+        var texts = new string[S.Languages.Count];
         Array.Fill(texts, "");
         return texts;
     }
@@ -333,12 +312,30 @@ public static class Localization
 
     private static bool TryGetText(string key, out string text)
     {
-        if (!s_texts.TryGetValue(key, out var texts))
+        if (!S.Texts.TryGetValue(key, out var texts))
         {
             text = "";
             return false;
         }
-        text = texts[s_column].Length > 0 ? texts[s_column] : texts[0];
+        text = texts[S.Column].Length > 0 ? texts[S.Column] : texts[0];
         return true;
+    }
+
+    private sealed class State
+    {
+        public readonly List<string> Languages = new();
+        public readonly Dictionary<string, string[]> Texts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> LanguageIndex = new(StringComparer.Ordinal);
+        public string? Language;
+        public int Column = -1;
+        public bool Loaded;
+        public bool KeysDropped;
+        public byte[]? FallbackResource;
+        public Func<bool>? LoadDictionaryHandler;
+        public Func<bool>? LoaderFallback;
+        public Func<string, byte[]?> TextResourceLoader = NoResource;
+        public bool IsTouchDevice;
+        public bool HasController;
+        public Action? LanguageChanged;
     }
 }

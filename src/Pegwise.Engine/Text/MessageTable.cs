@@ -6,15 +6,17 @@ namespace Pegwise.Engine.Text;
 /// </summary>
 public static class MessageTable
 {
-    private static readonly Dictionary<string, List<Func<object, object?, bool>>> s_routes = new(StringComparer.Ordinal);
+    private static readonly ContextSlot<State> s_state = new();
+
+    private static State S => s_state.Value;
 
     /// <summary>Components of kind <typeparamref name="T"/> answer <paramref name="messageName"/> with <paramref name="handler"/>.</summary>
     public static void Register<T>(string messageName, Action<T, object?> handler) where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(messageName);
         ArgumentNullException.ThrowIfNull(handler);
-        if (!s_routes.TryGetValue(messageName, out var routes))
-            s_routes[messageName] = routes = new List<Func<object, object?, bool>>();
+        if (!S.Routes.TryGetValue(messageName, out var routes))
+            S.Routes[messageName] = routes = new List<Func<object, object?, bool>>();
         routes.Add((receiver, param) =>
         {
             if (receiver is not T typed)
@@ -26,7 +28,7 @@ public static class MessageTable
 
     /// <summary>The routes of one message name, or null when nothing handles it.</summary>
     public static IReadOnlyList<Func<object, object?, bool>>? RoutesFor(string messageName) =>
-        s_routes.TryGetValue(messageName, out var routes) ? routes : null;
+        S.Routes.TryGetValue(messageName, out var routes) ? routes : null;
 
     /// <summary>Delivers a message to one receiver; false when the receiver has no handler for it.</summary>
     public static bool Deliver(object receiver, string messageName, object? param)
@@ -38,5 +40,10 @@ public static class MessageTable
         for (var i = 0; i < routes.Count; i++)
             handled |= routes[i](receiver, param);
         return handled;
+    }
+
+    private sealed class State
+    {
+        public readonly Dictionary<string, List<Func<object, object?, bool>>> Routes = new(StringComparer.Ordinal);
     }
 }

@@ -6,11 +6,19 @@ namespace Pegwise.Engine.Text;
 /// </summary>
 public static class TextLookup
 {
-    public static Func<string, string> Resolver { get; set; } = key => key;
+    private static readonly ContextSlot<State> s_state = new();
 
-    public static event Action? Relocalize;
+    public static Func<string, string> Resolver { get => s_state.Value.Resolver; set => s_state.Value.Resolver = value; }
+
+    public static event Action? Relocalize { add => s_state.Value.Relocalize += value; remove => s_state.Value.Relocalize -= value; }
 
     public static string Resolve(string key) => Resolver(key);
 
-    public static void RaiseRelocalize() => Relocalize?.Invoke();
+    public static void RaiseRelocalize() => s_state.Value.Relocalize?.Invoke();
+
+    private sealed class State
+    {
+        public Func<string, string> Resolver = key => key;
+        public Action? Relocalize;
+    }
 }

@@ -9,6 +9,10 @@ namespace Pegwise.Engine.UI;
 /// </summary>
 public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHandler, IFocusable, IPointerHand
 {
+    private static readonly ContextSlot<State> s_state = new(scene: true);
+
+    private static State S => s_state.Value;
+
     private bool _isEnabled = true;
     private bool _pressed;
     private bool _hovered;
@@ -17,7 +21,7 @@ public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHand
     private Color4? _defaultColor;
 
     /// <summary>The button that is raising <see cref="OnClick"/> right now.</summary>
-    public static Button? Current { get; private set; }
+    public static Button? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>Raised on a click while the button is enabled.</summary>
     public event Action? OnClick;
@@ -157,5 +161,10 @@ public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHand
             return;
         var tint = !_isEnabled ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : Color4.White;
         target.Color = rest * tint;
+    }
+
+    private sealed class State
+    {
+        public Button? Current;
     }
 }

@@ -60,21 +60,23 @@ public interface IFocusKeyHandler
 /// </summary>
 public sealed class FocusDefault : Component
 {
-    private static readonly List<FocusDefault> s_enabled = new();
+    private static readonly ContextSlot<State> s_state = new(scene: true);
 
-    static FocusDefault()
-    {
-        GameLoop.ResetDone += s_enabled.Clear;
-    }
+    private static State S => s_state.Value;
 
     public int Priority { get; set; } = 1;
 
     /// <summary>The enabled markers on active objects, so the navigator never searches the tree for them.</summary>
-    public static IReadOnlyList<FocusDefault> AllEnabled => s_enabled;
+    public static IReadOnlyList<FocusDefault> AllEnabled => S.Enabled;
 
-    protected override void OnEnable() => s_enabled.Add(this);
+    protected override void OnEnable() => S.Enabled.Add(this);
 
-    protected override void OnDisable() => s_enabled.Remove(this);
+    protected override void OnDisable() => S.Enabled.Remove(this);
+
+    private sealed class State
+    {
+        public readonly List<FocusDefault> Enabled = new();
+    }
 }
 
 /// <summary>
@@ -88,21 +90,15 @@ public static class Focus
     /// <summary>Controls whose centres lie closer than this in height share a row of the reading order.</summary>
     public const float ROW_TOLERANCE = 40f;
 
-    private static readonly List<Component> s_found = new();
-    private static readonly List<Component> s_candidates = new();
-    private static readonly List<Component> s_row = new();
+    private static readonly ContextSlot<State> s_state = new(scene: true);
 
-    static Focus() => GameLoop.ResetDone += () =>
-    {
-        Current = null;
-        RingVisible = false;
-    };
+    private static State S => s_state.Value;
 
     /// <summary>The focused control (an <see cref="IFocusable"/> component), if any.</summary>
-    public static Component? Current { get; private set; }
+    public static Component? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>Whether the ring is shown: the last input came from the keys or a gamepad.</summary>
-    public static bool RingVisible { get; internal set; }
+    public static bool RingVisible { get => S.RingVisible; internal set => S.RingVisible = value; }
 
     /// <summary>
     /// Focuses <paramref name="control"/> (an <see cref="IFocusable"/> component) and, unless
@@ -122,21 +118,21 @@ public static class Focus
     /// <summary>The reachable focusable controls below the enabled event cameras, in reading order (top rows first, left to right).</summary>
     public static List<Component> Candidates()
     {
-        s_candidates.Clear();
+        S.Candidates.Clear();
         foreach (var camera in EventCamera.AllEnabled)
         {
             if (!camera.IsActiveAndEnabled)
                 continue;
-            camera.GameObject.GetComponentsInChildren(false, s_found);
-            foreach (var c in s_found)
+            camera.GameObject.GetComponentsInChildren(false, S.Found);
+            foreach (var c in S.Found)
             {
                 if (c is IFocusable && IsReachable(c, camera))
-                    s_candidates.Add(c);
+                    S.Candidates.Add(c);
             }
-            s_found.Clear();
+            S.Found.Clear();
         }
-        SortReadingOrder(s_candidates);
-        return s_candidates;
+        SortReadingOrder(S.Candidates);
+        return S.Candidates;
     }
 
     /// <summary>Sorts controls into reading order by their centres.</summary>
@@ -150,15 +146,15 @@ public static class Focus
             var end = start + 1;
             while (end < controls.Count && top - CentreOf(controls[end]).Y <= ROW_TOLERANCE)
                 end++;
-            s_row.Clear();
+            S.Row.Clear();
             for (var i = start; i < end; i++)
-                s_row.Add(controls[i]);
-            s_row.Sort(static (a, b) => CentreOf(a).X.CompareTo(CentreOf(b).X));
+                S.Row.Add(controls[i]);
+            S.Row.Sort(static (a, b) => CentreOf(a).X.CompareTo(CentreOf(b).X));
             for (var i = start; i < end; i++)
-                controls[i] = s_row[i - start];
+                controls[i] = S.Row[i - start];
             start = end;
         }
-        s_row.Clear();
+        S.Row.Clear();
     }
 
     /// <summary>The next (or, <paramref name="backwards"/>, the previous) control in reading order, wrapping round.</summary>
@@ -279,5 +275,14 @@ public static class Focus
         if (view is null || host is null || control.GameObject == view.GameObject)
             return;
         view.ScrollIntoView(DrawList.TransformBounds(rect, host.LocalToWorld));
+    }
+
+    private sealed class State
+    {
+        public readonly List<Component> Found = new();
+        public readonly List<Component> Candidates = new();
+        public readonly List<Component> Row = new();
+        public Component? Current;
+        public bool RingVisible;
     }
 }

@@ -39,6 +39,10 @@ public enum LabelOverflow
 /// </summary>
 public class Label : Widget
 {
+    private static readonly ContextSlot<State> s_state = new();
+
+    private static State S => s_state.Value;
+
     private readonly struct Style(Color4 color, bool ignoreTint)
     {
         public readonly Color4 Color = color;
@@ -89,7 +93,7 @@ public class Label : Widget
     public Label() => _emits = true;
 
     /// <summary>Called on every label told to re-localise, after its text; the game installs its font switch here.</summary>
-    public static Action<Label>? FontRelocalizer { get; set; }
+    public static Action<Label>? FontRelocalizer { get => S.FontRelocalizer; set => S.FontRelocalizer = value; }
 
     public string Text
     {
@@ -523,5 +527,10 @@ public class Label : Widget
             var position = Vector2.Transform(new Vector2(run.X, run.Y), world);
             list.AddText(run.Text, _font, size, _bold, position, rotation, c, clip);
         }
+    }
+
+    private sealed class State
+    {
+        public Action<Label>? FontRelocalizer;
     }
 }

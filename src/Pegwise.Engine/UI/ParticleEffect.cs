@@ -8,6 +8,10 @@ namespace Pegwise.Engine.UI;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
+    private static readonly ContextSlot<State> s_state = new();
+
+    private static State S => s_state.Value;
+
     internal struct Particle
     {
         public Vector2 Position;
@@ -16,8 +20,7 @@ public sealed class ParticleEffect : Component
         public float Life;
     }
 
-    private static int s_seeds;
-    private XorShift _random = new(Interlocked.Increment(ref s_seeds));
+    private XorShift _random = new(Interlocked.Increment(ref S.Seeds));
     private Particle[] _particles = [];
     private int _count;
     private float _elapsed;
@@ -159,5 +162,10 @@ public sealed class ParticleEffect : Component
             Age = 0,
             Life = Math.Max(0.01f, Lifetime),
         };
+    }
+
+    private sealed class State
+    {
+        public int Seeds;
     }
 }

@@ -6,41 +6,49 @@ namespace Pegwise.Engine.UI;
 /// </summary>
 public static class SpriteAtlas
 {
-    private static readonly List<SpriteImage> s_images = new();
-    private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    private static readonly ContextSlot<State> s_state = new();
 
-    public static IReadOnlyList<SpriteImage> All => s_images;
+    private static State S => s_state.Value;
+
+    public static IReadOnlyList<SpriteImage> All => S.Images;
 
     /// <summary>Changes whenever a sprite is registered or the atlas is cleared.</summary>
-    public static int Version { get; private set; }
+    public static int Version { get => S.Version; private set => S.Version = value; }
 
     /// <summary>Registers a sprite, or replaces the image of that name (keeping its id). Returns the id.</summary>
     public static int Register(SpriteImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
         Version++;
-        if (s_ids.TryGetValue(image.Name, out var id))
+        if (S.Ids.TryGetValue(image.Name, out var id))
         {
-            s_images[id] = image;
+            S.Images[id] = image;
             return id;
         }
-        id = s_images.Count;
-        s_images.Add(image);
-        s_ids[image.Name] = id;
+        id = S.Images.Count;
+        S.Images.Add(image);
+        S.Ids[image.Name] = id;
         return id;
     }
 
     /// <summary>The id of a sprite name, or -1 when none is registered.</summary>
-    public static int IdOf(string? name) => name is not null && s_ids.TryGetValue(name, out var id) ? id : -1;
+    public static int IdOf(string? name) => name is not null && S.Ids.TryGetValue(name, out var id) ? id : -1;
 
-    public static SpriteImage? Get(string? name) => IdOf(name) is var id and >= 0 ? s_images[id] : null;
+    public static SpriteImage? Get(string? name) => IdOf(name) is var id and >= 0 ? S.Images[id] : null;
 
-    public static SpriteImage? Get(int id) => id >= 0 && id < s_images.Count ? s_images[id] : null;
+    public static SpriteImage? Get(int id) => id >= 0 && id < S.Images.Count ? S.Images[id] : null;
 
     public static void Clear()
     {
-        s_images.Clear();
-        s_ids.Clear();
+        S.Images.Clear();
+        S.Ids.Clear();
         Version++;
+    }
+
+    private sealed class State
+    {
+        public readonly List<SpriteImage> Images = new();
+        public readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
+        public int Version;
     }
 }

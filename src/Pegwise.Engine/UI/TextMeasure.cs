@@ -13,20 +13,28 @@ public interface ITextMeasurer
 /// <summary>The text measurer in use by every label.</summary>
 public static class TextMeasure
 {
-    private static ITextMeasurer s_measurer = new ApproximateTextMeasurer();
+    private static readonly ContextSlot<State> s_state = new();
+
+    private static State S => s_state.Value;
 
     public static ITextMeasurer Measurer
     {
-        get => s_measurer;
+        get => S.Measurer;
         set
         {
-            s_measurer = value ?? new ApproximateTextMeasurer();
+            S.Measurer = value ?? new ApproximateTextMeasurer();
             Version++;
         }
     }
 
     /// <summary>Changes when the measurer is replaced, so labels lay themselves out again.</summary>
-    public static int Version { get; private set; }
+    public static int Version { get => S.Version; private set => S.Version = value; }
+
+    private sealed class State
+    {
+        public ITextMeasurer Measurer = new ApproximateTextMeasurer();
+        public int Version;
+    }
 }
 
 /// <summary>

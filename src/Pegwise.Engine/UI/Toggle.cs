@@ -9,15 +9,17 @@ namespace Pegwise.Engine.UI;
 /// </summary>
 public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable, IPointerHand
 {
-    private static readonly List<Toggle> s_enabled = new();
+    private static readonly ContextSlot<State> s_state = new(scene: true);
+
+    private static State S => s_state.Value;
+
     private bool _value;
     private bool _hovered;
     private Vector3 _restScale;
 
-    static Toggle() => GameLoop.ResetDone += s_enabled.Clear;
 
     /// <summary>The toggle whose change is being reported right now.</summary>
-    public static Toggle? Current { get; private set; }
+    public static Toggle? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>Raised after <see cref="Value"/> changed.</summary>
     public event Action? Changed;
@@ -73,7 +75,7 @@ public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable
         _value = value;
         if (value && Group != 0)
         {
-            foreach (var other in s_enabled.ToArray())
+            foreach (var other in S.Enabled.ToArray())
             {
                 if (!ReferenceEquals(other, this) && other.Group == Group && !other.IsDestroyed)
                     other.Set(false, notify);
@@ -105,11 +107,11 @@ public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable
 
     protected override void Awake() => UpdateCheckmark();
 
-    protected override void OnEnable() => s_enabled.Add(this);
+    protected override void OnEnable() => S.Enabled.Add(this);
 
     protected override void OnDisable()
     {
-        s_enabled.Remove(this);
+        S.Enabled.Remove(this);
         if (_hovered)
             ((IHoverHandler)this).OnHover(false);
     }
@@ -118,5 +120,11 @@ public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable
     {
         if (Checkmark is { IsDestroyed: false } check)
             check.Alpha = _value ? 1f : 0f;
+    }
+
+    private sealed class State
+    {
+        public readonly List<Toggle> Enabled = new();
+        public Toggle? Current;
     }
 }

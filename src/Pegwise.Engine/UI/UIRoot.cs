@@ -9,27 +9,18 @@ namespace Pegwise.Engine.UI;
 /// </summary>
 public sealed class UIRoot : Component
 {
+    private static readonly ContextSlot<State> s_state = new(scene: true);
+
+    private static State S => s_state.Value;
+
     public const int VIRTUAL_WIDTH = 1080;
     public const int VIRTUAL_HEIGHT = 1920;
 
-    private static readonly List<UIRoot> s_active = new();
     private readonly List<Label> _labels = new();
     private Action? _relocalize;
 
-    static UIRoot() => GameLoop.ResetDone += ForgetAll;
-
-    private static void ForgetAll()
-    {
-        foreach (var root in s_active)
-        {
-            if (root._relocalize is not null)
-                TextLookup.Relocalize -= root._relocalize;
-        }
-        s_active.Clear();
-    }
-
     /// <summary>The UI roots enabled on active objects, in the order they were enabled.</summary>
-    public static IReadOnlyList<UIRoot> ActiveRoots => s_active;
+    public static IReadOnlyList<UIRoot> ActiveRoots => S.Active;
 
     private Camera? _foundCamera;
     private int _searchedFrame = -1;
@@ -115,15 +106,31 @@ public sealed class UIRoot : Component
 
     protected override void OnEnable()
     {
-        s_active.Add(this);
+        S.Active.Add(this);
         _relocalize ??= RelocalizeLabels;
         TextLookup.Relocalize += _relocalize;
     }
 
     protected override void OnDisable()
     {
-        s_active.Remove(this);
+        S.Active.Remove(this);
         if (_relocalize is not null)
             TextLookup.Relocalize -= _relocalize;
+    }
+
+    /// <summary>The enabled roots; when a scene reset drops them, their text-table listeners go too.</summary>
+    private sealed class State : IDisposable
+    {
+        public readonly List<UIRoot> Active = new();
+
+        public void Dispose()
+        {
+            foreach (var root in Active)
+            {
+                if (root._relocalize is not null)
+                    TextLookup.Relocalize -= root._relocalize;
+            }
+            Active.Clear();
+        }
     }
 }

@@ -9,7 +9,11 @@ namespace Quillmark.Pegwise.Gameplay;
 /// </summary>
 public class GameController : Component
 {
-    public static GameController? Instance;
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
+    public static GameController? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>The level catalogue, wired with the scene objects.</summary>
     public LevelManager? m_LevelManager;
@@ -58,5 +62,10 @@ public class GameController : Component
         if (uiRoot == null)
             return;
         uiRoot.GameObject.Parent?.BroadcastMessage(eventName, param);
+    }
+
+    private sealed class State
+    {
+        public GameController? Instance;
     }
 }

@@ -8,7 +8,11 @@ using Pegwise.Engine;
 /// </summary>
 public class GameSettings : Component
 {
-    public static GameSettings? Instance;
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
+    public static GameSettings? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>The languages with a translation; the device language is used only when it is one of them.</summary>
     public List<string> m_AlreadyTranslated = new()
@@ -16,7 +20,7 @@ public class GameSettings : Component
         "English", "German", "Spanish", "French", "Portuguese", "Japanese", "Russian", "Italian", "Korean", "Vietnamese",
     };
 
-    public static bool m_PrivacyPolicyAccepted;
+    public static bool m_PrivacyPolicyAccepted { get => S.PrivacyPolicyAccepted; set => S.PrivacyPolicyAccepted = value; }
 
     public const string SOUND_VOLUME_KEY = "Settings_SoundVolume";
     public const string MUSIC_VOLUME_KEY = "Settings_MusicVolume";
@@ -98,5 +102,11 @@ public class GameSettings : Component
         };
         var translated = Instance.Alive()?.m_AlreadyTranslated;
         return translated != null && translated.Contains(name) ? name : "English";
+    }
+
+    private sealed class State
+    {
+        public GameSettings? Instance;
+        public bool PrivacyPolicyAccepted;
     }
 }

@@ -6,7 +6,9 @@ namespace Quillmark.Harrow.Interfaces;
 /// </summary>
 public static class SystemRegistry
 {
-    private static readonly List<object> s_Systems = new();
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
 
     /// <summary>Makes <paramref name="instance"/> the system for <typeparamref name="T"/>, replacing the first earlier match.</summary>
     public static void RegisterSystem<T>(T instance) where T : class
@@ -14,24 +16,29 @@ public static class SystemRegistry
         ArgumentNullException.ThrowIfNull(instance);
         var index = IndexOf<T>();
         if (index >= 0)
-            s_Systems.RemoveAt(index);
-        s_Systems.Add(instance);
+            S.Systems.RemoveAt(index);
+        S.Systems.Add(instance);
     }
 
     /// <summary>The oldest registered system that is a <typeparamref name="T"/>, or null.</summary>
     public static T? GetSystem<T>() where T : class
     {
         var index = IndexOf<T>();
-        return index >= 0 ? (T)s_Systems[index] : null;
+        return index >= 0 ? (T)S.Systems[index] : null;
     }
 
     private static int IndexOf<T>() where T : class
     {
-        for (var i = 0; i < s_Systems.Count; i++)
+        for (var i = 0; i < S.Systems.Count; i++)
         {
-            if (s_Systems[i] is T)
+            if (S.Systems[i] is T)
                 return i;
         }
         return -1;
+    }
+
+    private sealed class State
+    {
+        public readonly List<object> Systems = new();
     }
 }

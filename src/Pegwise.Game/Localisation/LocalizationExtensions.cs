@@ -6,7 +6,11 @@ using Pegwise.Engine;
 /// </summary>
 public static class LocalizationExtensions
 {
-    public static FontLocalizer? m_GameFontLocalizer;
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
+    public static FontLocalizer? m_GameFontLocalizer { get => S.GameFontLocalizer; set => S.GameFontLocalizer = value; }
 
     /// <summary>The font to use for <paramref name="font"/> in the current language.</summary>
     public static string? LocalizeFont(string? font)
@@ -22,5 +26,10 @@ public static class LocalizationExtensions
         if (font == null)
             return null;
         return m_GameFontLocalizer == null ? font : m_GameFontLocalizer.GetLocalizedFont(font);
+    }
+
+    private sealed class State
+    {
+        public FontLocalizer? GameFontLocalizer;
     }
 }

@@ -7,11 +7,15 @@ using Pegwise.Engine;
 /// </summary>
 public class LocalizationLoader : Component
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     /// <summary>The localisation files in load order; an entry may be empty.</summary>
     public TextAsset?[] m_LocalizationFiles = [];
 
     /// <summary>The loader that registered last.</summary>
-    public static LocalizationLoader? Instance;
+    public static LocalizationLoader? Instance { get => S.Instance; set => S.Instance = value; }
 
     public LocalizationLoader() => Register();
 
@@ -49,5 +53,10 @@ public class LocalizationLoader : Component
             Localization.LoadCsv(file.Bytes, merge: i > 0);
         }
         return true;
+    }
+
+    private sealed class State
+    {
+        public LocalizationLoader? Instance;
     }
 }

@@ -10,6 +10,10 @@ namespace Pegwise.Ads;
 /// </summary>
 internal static class AdOverlayLayout
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     /// <summary>Panel depth of the overlays: above the screens, windows and fades of the game.</summary>
     public const int PANEL_DEPTH = 30000;
 
@@ -34,20 +38,18 @@ internal static class AdOverlayLayout
         var go = new GameObject(name);
         go.SetParent(FindParent());
         go.AddComponent<Panel>().Depth = PANEL_DEPTH;
-        s_Roots.RemoveAll(root => !EngineObject.IsAlive(root));
-        s_Roots.Add(go);
+        S.Roots.RemoveAll(root => !EngineObject.IsAlive(root));
+        S.Roots.Add(go);
         return go;
     }
-
-    private static readonly List<GameObject> s_Roots = new();
 
     /// <summary>An advertisement or a form is up: the game beneath answers no key until it is gone.</summary>
     public static bool AnyShowing
     {
         get
         {
-            s_Roots.RemoveAll(root => !EngineObject.IsAlive(root));
-            return s_Roots.Count > 0;
+            S.Roots.RemoveAll(root => !EngineObject.IsAlive(root));
+            return S.Roots.Count > 0;
         }
     }
 
@@ -129,5 +131,10 @@ internal static class AdOverlayLayout
         go.SetParent(parent);
         go.LocalPosition = new Vector3(position, 0f);
         return go;
+    }
+
+    private sealed class State
+    {
+        public readonly List<GameObject> Roots = new();
     }
 }

@@ -7,7 +7,11 @@ namespace Pegwise.Ads;
 /// </summary>
 public sealed class AdStandInSettings
 {
-    public static AdStandInSettings Current { get; set; } = new();
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
+    public static AdStandInSettings Current { get => S.Current; set => S.Current = value; }
 
     // ---- consent service ------------------------------------------------------------------
 
@@ -64,4 +68,9 @@ public sealed class AdStandInSettings
     /// <summary>True for a share of 1 or more, false for 0 or less; draws a random number only in between.</summary>
     internal static bool Roll(float share) =>
         share >= 1f || (share > 0f && Pegwise.Engine.Contracts.Random.Value < share);
+
+    private sealed class State
+    {
+        public AdStandInSettings Current = new();
+    }
 }

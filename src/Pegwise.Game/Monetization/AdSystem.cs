@@ -8,11 +8,15 @@ using Pegwise.Engine;
 /// </summary>
 public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryLoadListener, ISecondaryShowListener
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     private const string LOG_PREFIX = "[Ad System] ";
     private const float PRELOAD_INTERVAL = 10f;
 
     /// <summary>The one live component; empty until the first one is created.</summary>
-    public static AdSystem? Instance { get; private set; }
+    public static AdSystem? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Test ads on both networks, and the primary network's test devices.</summary>
     public bool m_TestMode;
@@ -26,9 +30,9 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     private bool m_AdSystemIsInitialized;
     private bool m_IsWaitingForConsent;
 
-    public static string m_SecondaryInterstitialPlacementId = "test-interstitial-secondary";
+    public static string m_SecondaryInterstitialPlacementId { get => S.SecondaryInterstitialPlacementId; set => S.SecondaryInterstitialPlacementId = value; }
 
-    internal static bool m_Secondary_InterstitialIsReady;
+    internal static bool m_Secondary_InterstitialIsReady { get => S.Secondary_InterstitialIsReady; set => S.Secondary_InterstitialIsReady = value; }
 
     public string m_GameID = "test-game-secondary";
 
@@ -335,5 +339,12 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     {
         if (Instance != null)
             Pegwise.Engine.Logging.Log.Error(LOG_PREFIX + message);
+    }
+
+    private sealed class State
+    {
+        public AdSystem? Instance;
+        public string SecondaryInterstitialPlacementId = "test-interstitial-secondary";
+        public bool Secondary_InterstitialIsReady;
     }
 }

@@ -43,6 +43,10 @@ public enum ConsentDebugGeography
 /// </remarks>
 public static class ConsentService
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     public const string STATUS_PREFERENCE_KEY = "Consent_Status";
 
     /// <summary>1 when the answer allows personalised ads, 0 when it declined them (absent: as 1).</summary>
@@ -52,13 +56,7 @@ public static class ConsentService
     internal const string FORM_SHOWING_ERROR = "A consent form is already showing.";
     internal const string PRIVACY_NOT_REQUIRED_ERROR = "Privacy options are not required for this device.";
 
-    private static readonly List<Action<string?>> s_FormWaiters = new();
-    private static bool s_FormScheduled;
-    private static float s_ReshowNotBefore;
-    private static ConsentFormOverlay? s_ConsentForm;
-    private static PrivacyOptionsOverlay? s_PrivacyOptionsForm;
-
-    public static ConsentDebugGeography DebugGeography { get; set; }
+    public static ConsentDebugGeography DebugGeography { get => S.DebugGeography; set => S.DebugGeography = value; }
 
     private static bool RegionRequiresConsent =>
         DebugGeography == ConsentDebugGeography.Eea || AdStandInSettings.Current.ConsentRequiredInRegion;
@@ -91,9 +89,9 @@ public static class ConsentService
 
     public static bool IsConsentFormAvailable => RegionRequiresConsent;
 
-    internal static ConsentFormOverlay? ShowingConsentForm => s_ConsentForm.Alive();
+    internal static ConsentFormOverlay? ShowingConsentForm => S.ConsentForm.Alive();
 
-    internal static PrivacyOptionsOverlay? ShowingPrivacyOptionsForm => s_PrivacyOptionsForm.Alive();
+    internal static PrivacyOptionsOverlay? ShowingPrivacyOptionsForm => S.PrivacyOptionsForm.Alive();
 
     /// <summary>
     /// Brings the consent information up to date. <paramref name="onComplete"/> gets null on success; on failure the
@@ -128,43 +126,43 @@ public static class ConsentService
             MainThreadDispatch.Post(() => onComplete(null));
             return;
         }
-        s_FormWaiters.Add(onComplete);
-        if (s_FormScheduled || ShowingConsentForm is not null)
+        S.FormWaiters.Add(onComplete);
+        if (S.FormScheduled || ShowingConsentForm is not null)
             return;
-        s_FormScheduled = true;
+        S.FormScheduled = true;
         Scheduler.StartSequence(_ShowConsentFormWhenFree());
     }
 
     private static IEnumerator _ShowConsentFormWhenFree()
     {
         yield return new WaitUntil(static () => Status != ConsentStatus.Required ||
-            (Time.UnscaledTime >= s_ReshowNotBefore && ShowingPrivacyOptionsForm is null));
-        s_FormScheduled = false;
+            (Time.UnscaledTime >= S.ReshowNotBefore && ShowingPrivacyOptionsForm is null));
+        S.FormScheduled = false;
         if (Status != ConsentStatus.Required)
         {
             CompleteFormWaiters(null);
             yield break;
         }
-        s_ConsentForm = ConsentFormOverlay.Open(OnConsentFormAnswered);
+        S.ConsentForm = ConsentFormOverlay.Open(OnConsentFormAnswered);
     }
 
     private static void OnConsentFormAnswered(bool? accepted)
     {
-        s_ConsentForm = null;
+        S.ConsentForm = null;
         if (accepted is { } personalised)
         {
             Answer(personalised);
             CompleteFormWaiters(null);
             return;
         }
-        s_ReshowNotBefore = Time.UnscaledTime + AdStandInSettings.Current.ConsentFormReshowSeconds;
+        S.ReshowNotBefore = Time.UnscaledTime + AdStandInSettings.Current.ConsentFormReshowSeconds;
         CompleteFormWaiters(DISMISSED_ERROR);
     }
 
     private static void CompleteFormWaiters(string? error)
     {
-        var waiters = s_FormWaiters.ToArray();
-        s_FormWaiters.Clear();
+        var waiters = S.FormWaiters.ToArray();
+        S.FormWaiters.Clear();
         foreach (var waiter in waiters)
             MainThreadDispatch.Post(() => waiter(error));
     }
@@ -186,9 +184,9 @@ public static class ConsentService
             MainThreadDispatch.Post(() => onComplete(FORM_SHOWING_ERROR));
             return;
         }
-        s_PrivacyOptionsForm = PrivacyOptionsOverlay.Open(PersonalisedAdsAllowed, choice =>
+        S.PrivacyOptionsForm = PrivacyOptionsOverlay.Open(PersonalisedAdsAllowed, choice =>
         {
-            s_PrivacyOptionsForm = null;
+            S.PrivacyOptionsForm = null;
             if (choice == PrivacyOptionsChoice.Withdraw)
                 Store(ConsentStatus.Required);
             else if (choice is PrivacyOptionsChoice.Give or PrivacyOptionsChoice.Decline)
@@ -200,7 +198,7 @@ public static class ConsentService
     /// <summary>Forgets the stored answer, as on a fresh install.</summary>
     public static void ResetStoredConsent()
     {
-        s_ReshowNotBefore = 0f;
+        S.ReshowNotBefore = 0f;
         if (!Preferences.Store.HasKey(STATUS_PREFERENCE_KEY) && !Preferences.Store.HasKey(PERSONALISED_PREFERENCE_KEY))
             return;
         Preferences.Store.DeleteKey(STATUS_PREFERENCE_KEY);
@@ -228,11 +226,21 @@ public static class ConsentService
 
     internal static void Reset()
     {
-        s_FormWaiters.Clear();
-        s_FormScheduled = false;
-        s_ReshowNotBefore = 0f;
-        s_ConsentForm = null;
-        s_PrivacyOptionsForm = null;
+        S.FormWaiters.Clear();
+        S.FormScheduled = false;
+        S.ReshowNotBefore = 0f;
+        S.ConsentForm = null;
+        S.PrivacyOptionsForm = null;
         DebugGeography = ConsentDebugGeography.Disabled;
+    }
+
+    private sealed class State
+    {
+        public readonly List<Action<string?>> FormWaiters = new();
+        public bool FormScheduled;
+        public float ReshowNotBefore;
+        public ConsentFormOverlay? ConsentForm;
+        public PrivacyOptionsOverlay? PrivacyOptionsForm;
+        public ConsentDebugGeography DebugGeography;
     }
 }

@@ -6,6 +6,10 @@ using Pegwise.Engine;
 /// </summary>
 public class GameAnalytics : Component
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     public enum GameAnalyticsEvent
     {
         None = 0,
@@ -19,13 +23,13 @@ public class GameAnalytics : Component
     }
 
     /// <summary>Set at start; null before.</summary>
-    public static GameAnalytics? Instance;
+    public static GameAnalytics? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>True until the component starts, then whether the player has not opted out. Nothing reads it yet.</summary>
-    public static bool m_AllowAnalytics = true;
+    public static bool m_AllowAnalytics { get => S.AllowAnalytics; set => S.AllowAnalytics = value; }
 
     /// <summary>Where an analytics back-end would take the reported events (kind and name/value pairs).</summary>
-    public static Action<GameAnalyticsEvent, string[]>? sEventReported;
+    public static Action<GameAnalyticsEvent, string[]>? sEventReported { get => S.EventReported; set => S.EventReported = value; }
 
     protected override void Start()
     {
@@ -40,5 +44,12 @@ public class GameAnalytics : Component
     /// <summary>Sets a user property; without a back-end this has no effect.</summary>
     public static void SetUserProperty(GameAnalyticsUserProperty property, string sValue)
     {
+    }
+
+    private sealed class State
+    {
+        public GameAnalytics? Instance;
+        public bool AllowAnalytics = true;
+        public Action<GameAnalyticsEvent, string[]>? EventReported;
     }
 }

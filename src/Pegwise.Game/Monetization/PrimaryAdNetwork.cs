@@ -9,22 +9,24 @@ namespace Pegwise.Ads;
 /// </summary>
 public static class PrimaryAdNetwork
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     internal const string NETWORK_NAME = "Primary network";
 
-    private static int s_ResponseCount;
-
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>
     /// Ad events (the closed event) are queued into the game's frame loop rather than raised inside the
     /// touch that caused them. Load completions always arrive through the frame loop.
     /// </summary>
-    public static bool RaiseAdEventsOnMainThread { get; set; }
+    public static bool RaiseAdEventsOnMainThread { get => S.RaiseAdEventsOnMainThread; set => S.RaiseAdEventsOnMainThread = value; }
 
     /// <summary>Pause the app while an ad is up and the app is in the background. Takes effect on iOS only; the desktop keeps running.</summary>
-    public static bool PauseAppInBackgroundWhileAdShows { get; set; }
+    public static bool PauseAppInBackgroundWhileAdShows { get => S.PauseAppInBackgroundWhileAdShows; set => S.PauseAppInBackgroundWhileAdShows = value; }
 
-    public static PrimaryRequestConfiguration RequestConfiguration { get; private set; } = new();
+    public static PrimaryRequestConfiguration RequestConfiguration { get => S.RequestConfiguration; private set => S.RequestConfiguration = value; }
 
     /// <summary>Starts the network; <paramref name="onComplete"/> runs once it is ready (again at once if it already is).</summary>
     public static void Initialize(Action onComplete)
@@ -72,9 +74,9 @@ public static class PrimaryAdNetwork
                 onLoaded(null, new PrimaryAdError("No fill: no ad is available for this request."));
                 return;
             }
-            s_ResponseCount++;
+            S.ResponseCount++;
             var isTestAd = configuration.TestDeviceIds.Count > 0;
-            var response = $"Response {s_ResponseCount} for ad unit {adUnitId} (app {AdStandInSettings.Current.PrimaryAppId}, " +
+            var response = $"Response {S.ResponseCount} for ad unit {adUnitId} (app {AdStandInSettings.Current.PrimaryAppId}, " +
                            $"test ad: {isTestAd}, same app key: {configuration.SameAppKeyEnabled}, personalised: {!request.NonPersonalized})";
             onLoaded(new PrimaryInterstitialAd(adUnitId, response) { IsPersonalized = !request.NonPersonalized }, null);
         }, settings.PrimaryLoadSeconds);
@@ -82,11 +84,20 @@ public static class PrimaryAdNetwork
 
     internal static void Reset()
     {
-        s_ResponseCount = 0;
+        S.ResponseCount = 0;
         IsInitialized = false;
         RaiseAdEventsOnMainThread = false;
         PauseAppInBackgroundWhileAdShows = false;
         RequestConfiguration = new PrimaryRequestConfiguration();
+    }
+
+    private sealed class State
+    {
+        public int ResponseCount;
+        public bool IsInitialized;
+        public bool RaiseAdEventsOnMainThread;
+        public bool PauseAppInBackgroundWhileAdShows;
+        public PrimaryRequestConfiguration RequestConfiguration = new();
     }
 }
 

@@ -57,18 +57,19 @@ public interface ISecondaryShowListener
 /// </summary>
 public static class SecondaryAdNetwork
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     internal const string NETWORK_NAME = "Secondary network";
 
-    private static readonly HashSet<string> s_Loaded = new(StringComparer.Ordinal);
-    private static InterstitialOverlay? s_Showing;
-
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>The network was started in test mode: it serves test ads.</summary>
-    public static bool TestMode { get; private set; }
+    public static bool TestMode { get => S.TestMode; private set => S.TestMode = value; }
 
     /// <summary>From <see cref="Show"/> until the shown ad has gone away.</summary>
-    public static bool IsShowing => s_Showing is { State: not InterstitialOverlayState.Closed, IsDestroyed: false };
+    public static bool IsShowing => S.Showing is { State: not InterstitialOverlayState.Closed, IsDestroyed: false };
 
     public static void Initialize(string gameId, bool testMode, ISecondaryInitializationListener listener)
     {
@@ -112,7 +113,7 @@ public static class SecondaryAdNetwork
                 listener.OnAdFailedToLoad(placementId, SecondaryLoadError.NoFill, "No ad is available for this placement.");
                 return;
             }
-            s_Loaded.Add(placementId);
+            S.Loaded.Add(placementId);
             listener.OnAdLoaded(placementId);
         }, AdStandInSettings.Current.SecondaryLoadSeconds);
     }
@@ -131,7 +132,7 @@ public static class SecondaryAdNetwork
             MainThreadDispatch.Post(() => listener.OnShowFailure(placementId, SecondaryShowError.AlreadyShowing, "An ad is already showing."));
             return;
         }
-        if (!s_Loaded.Remove(placementId))
+        if (!S.Loaded.Remove(placementId))
         {
             MainThreadDispatch.Post(() => listener.OnShowFailure(placementId, SecondaryShowError.NotReady, "The placement has no ad loaded."));
             return;
@@ -143,12 +144,12 @@ public static class SecondaryAdNetwork
         }
 
         var overlay = InterstitialOverlay.Open(NETWORK_NAME, AdStandInSettings.Current.CloseDelaySeconds);
-        s_Showing = overlay;
+        S.Showing = overlay;
         overlay.Clicked += () => MainThreadDispatch.Post(() => listener.OnShowClick(placementId));
         overlay.Closed += shownSeconds =>
         {
-            if (ReferenceEquals(s_Showing, overlay))
-                s_Showing = null;
+            if (ReferenceEquals(S.Showing, overlay))
+                S.Showing = null;
             var state = shownSeconds >= AdStandInSettings.Current.SecondaryVideoSeconds
                 ? SecondaryShowCompletionState.Completed
                 : SecondaryShowCompletionState.Skipped;
@@ -159,9 +160,17 @@ public static class SecondaryAdNetwork
 
     internal static void Reset()
     {
-        s_Loaded.Clear();
-        s_Showing = null;
+        S.Loaded.Clear();
+        S.Showing = null;
         IsInitialized = false;
         TestMode = false;
+    }
+
+    private sealed class State
+    {
+        public readonly HashSet<string> Loaded = new(StringComparer.Ordinal);
+        public InterstitialOverlay? Showing;
+        public bool IsInitialized;
+        public bool TestMode;
     }
 }

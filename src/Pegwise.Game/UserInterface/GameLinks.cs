@@ -11,17 +11,21 @@ namespace Quillmark.Pegwise.UI;
 /// </summary>
 public static class GameLinks
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     /// <summary>The policy's web page; empty when the build names none.</summary>
-    public static string sPrivacyPolicyUrl = BuildSetting("PrivacyPolicyUrl");
+    public static string sPrivacyPolicyUrl { get => S.PrivacyPolicyUrl; set => S.PrivacyPolicyUrl = value; }
 
     /// <summary>The app's package identifier, from which the store-app link is built.</summary>
-    public static string sStorePackageId = "com.quillmark.pegwise";
+    public static string sStorePackageId { get => S.StorePackageId; set => S.StorePackageId = value; }
 
     /// <summary>The store-app page; the package identifier is appended.</summary>
-    public static string sStoreAppUrlPrefix = "https://store.pegwise.example/apps/details?id=";
+    public static string sStoreAppUrlPrefix { get => S.StoreAppUrlPrefix; set => S.StoreAppUrlPrefix = value; }
 
     /// <summary>The store's web page for the game, opened from the development editor.</summary>
-    public static string sStoreWebUrl = "https://pegwise.example/store";
+    public static string sStoreWebUrl { get => S.StoreWebUrl; set => S.StoreWebUrl = value; }
 
     public static bool HasPrivacyPolicyPage => sPrivacyPolicyUrl.Length > 0;
 
@@ -57,5 +61,13 @@ public static class GameLinks
                 return attribute.Value ?? "";
         }
         return "";
+    }
+
+    private sealed class State
+    {
+        public string PrivacyPolicyUrl = BuildSetting("PrivacyPolicyUrl");
+        public string StorePackageId = "com.quillmark.pegwise";
+        public string StoreAppUrlPrefix = "https://store.pegwise.example/apps/details?id=";
+        public string StoreWebUrl = "https://pegwise.example/store";
     }
 }

@@ -25,6 +25,10 @@ public enum EHintOutcome
 /// </summary>
 public sealed class HintSearch
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     private readonly CancellationTokenSource m_Cancel = new();
     private readonly Task<(EHintOutcome Outcome, PuzzleStep Step)> m_Task;
 
@@ -39,7 +43,7 @@ public sealed class HintSearch
     /// Search on the caller's thread, answered before <see cref="Start"/> returns. Only for harnesses that must
     /// replay a run frame by frame (the soak run); the game itself never sets it, so its frames never wait.
     /// </summary>
-    public static bool sSearchOnCaller;
+    public static bool sSearchOnCaller { get => S.SearchOnCaller; set => S.SearchOnCaller = value; }
 
     /// <summary>The history version of the board the search started from (the screen drops a stale answer).</summary>
     public int Version { get; }
@@ -110,5 +114,10 @@ public sealed class HintSearch
             Log.Error("[Hint] The search failed: " + e.Message);
             return (EHintOutcome.GaveUp, default);
         }
+    }
+
+    private sealed class State
+    {
+        public bool SearchOnCaller;
     }
 }

@@ -7,11 +7,15 @@ using Pegwise.Engine;
 /// </summary>
 public class TutorialHoldFinger : Component
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     public const float PROGRESS_LIMIT = 0.9f;
     public const float PRESS_DELAY_SECONDS = 0.75f;
     public const float FILL_DELAY_SECONDS = 0.5f;
 
-    public static bool sPlayerCompletedMove;
+    public static bool sPlayerCompletedMove { get => S.PlayerCompletedMove; set => S.PlayerCompletedMove = value; }
 
     public ProgressBar? m_ProgressBar;
     public bool m_AnimateProgress;
@@ -64,5 +68,10 @@ public class TutorialHoldFinger : Component
         while (m_AnimateProgress)
             yield return null;
         Tweener.Restart(m_UpTween);
+    }
+
+    private sealed class State
+    {
+        public bool PlayerCompletedMove;
     }
 }

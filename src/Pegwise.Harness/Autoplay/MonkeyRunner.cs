@@ -113,22 +113,15 @@ public sealed class MonkeyRunner : IDisposable
     /// <summary>
     /// Boots the game on a fresh in-memory preference store through the headless host and runs
     /// <paramref name="frames"/> frames of 1/60 s with random input. The game's catalogue and texts come from
-    /// <see cref="ContentFolder.Root"/>. The game's process-wide state is cleared before and after.
+    /// <see cref="ContentFolder.Root"/>. The host's engine context is a fresh one, so nothing of an earlier
+    /// game carries over and nothing of this one stays behind.
     /// </summary>
     public static MonkeyResult RunHeadless(int frames, int seed, int objectLimit = DEFAULT_OBJECT_LIMIT)
     {
-        ForgetPreviousRun();
-        try
-        {
-            using var host = new HeadlessHost(seed: seed);
-            using var runner = new MonkeyRunner(seed, objectLimit);
-            runner.Boot(() => GameBoot.Boot());
-            return runner.Run(frames, () => host.StepFrames(1));
-        }
-        finally
-        {
-            ForgetPreviousRun();
-        }
+        using var host = new HeadlessHost(seed: seed);
+        using var runner = new MonkeyRunner(seed, objectLimit);
+        runner.Boot(() => GameBoot.Boot());
+        return runner.Run(frames, () => host.StepFrames(1));
     }
 
     /// <summary>Runs <paramref name="boot"/>, counting an exception it throws as a crash.</summary>
@@ -564,19 +557,6 @@ public sealed class MonkeyRunner : IDisposable
     }
 
     /// <summary>Clears the game's process-wide state, so that a run starts as a fresh launch of the game would.</summary>
-    private static void ForgetPreviousRun()
-    {
-        Localization.Reset();
-        GameSettings.m_PrivacyPolicyAccepted = false;
-        ScreenSystem.m_CurrentScreen = null;
-        Screen_Game.sLevelToPlay = null;
-        Screen_Levels.sCurrentChapterID = "";
-        TutorialHoldFinger.sPlayerCompletedMove = false;
-        AdSystem.m_Secondary_InterstitialIsReady = false;
-        ConsentService.Reset();
-        PrimaryAdNetwork.Reset();
-        SecondaryAdNetwork.Reset();
-    }
 
     /// <summary>Counts the log's errors and warnings (each error text once, by its first line) and passes every line on.</summary>
     private sealed class WatchingLogSink(ILogSink? next) : ILogSink

@@ -166,7 +166,7 @@ public sealed class UndoRedoHintTests : BoardTestBase
     {
         var screen = Play(FOUR_MOVES);
         Host.PressKey(Keys.H);
-        Assert.True(Host.StepUntil(() => !screen.IsHintSearching(), 20));
+        WaitForHint(screen);
         Host.StepFrames(1);
         var finger = Assert.IsType<GameObject>(screen.m_HintFinger);
         Assert.NotNull(finger.GetComponent<TutorialSwipeFinger>());
@@ -209,7 +209,7 @@ public sealed class UndoRedoHintTests : BoardTestBase
         var screen = Play(level);
         screen.m_HintMaxStates = maxStates;
         Host.Click(HeadlessHost.CenterOf(Named("HintButton")));
-        Assert.True(Host.StepUntil(() => !screen.IsHintSearching(), 20));
+        WaitForHint(screen);
         Host.StepFrames(1);
         Assert.True(screen.m_HintNotice!.ActiveSelf);
         Assert.Equal(text, screen.m_HintNoticeLabel!.Text);
@@ -252,5 +252,18 @@ public sealed class UndoRedoHintTests : BoardTestBase
         }
         foreach (var pin in screen.m_Pins.Where(p => p.m_PinState == EPinSetup.Active))
             Assert.Equal(!logic.IsPinExtended(pin.m_PinIndex), pin.m_IsInside);
+    }
+
+    // The search runs on a worker, which other tests may keep waiting for the processor: let real time pass
+    // between frames, as it does in the window.
+    private void WaitForHint(Screen_Game screen)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (screen.IsHintSearching() && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(1);
+            Host.StepFrames(1);
+        }
+        Assert.False(screen.IsHintSearching(), "the hint search did not end");
     }
 }

@@ -23,12 +23,12 @@ public class BroadcastTests : EngineTestBase
 
     public sealed class Silent : Component;
 
-    static BroadcastTests()
+
+    public BroadcastTests()
     {
+        Pinged.Seen.Clear();
         MessageTable.Register<IPing>("BroadcastTests.Ping", (p, _) => p.Ping());
     }
-
-    public BroadcastTests() => Pinged.Seen.Clear();
 
     [Fact]
     public void ReachesDeepActiveObjects_SkipsInactiveBranchesAndObjectsWithoutHandlers()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pegwise.Engine;
 using Random = Pegwise.Engine.Contracts.Random;
 
@@ -37,7 +38,10 @@ public abstract class EngineTestBase : IDisposable
 /// <summary>Writes each hook it sees into a shared journal as "name.Hook".</summary>
 public sealed class HookRecorder : Component
 {
-    public static List<string> Journal { get; } = new();
+    // One journal a game: tests of other classes record into their own at the same time.
+    private static readonly ConditionalWeakTable<EngineContext, List<string>> s_journals = new();
+
+    public static List<string> Journal => s_journals.GetValue(EngineContext.Current, static _ => new List<string>());
     public Action<HookRecorder>? OnAwake { get; set; }
     public Action<HookRecorder>? OnStart { get; set; }
     public Action<HookRecorder>? OnUpdate { get; set; }

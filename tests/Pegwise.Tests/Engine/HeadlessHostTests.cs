@@ -87,23 +87,19 @@ public class HeadlessHostTests
     public void TheHostReportsItsSceneLoaded_AndUnloadingItDestroysTheScene()
     {
         var seen = new List<string>();
-        void Listener(string name) => seen.Add(name);
-        SceneManager.SceneLoaded += Listener;
-        try
+        // Listeners belong to the host's own context, so the boot subscribes.
+        using var host = new HeadlessHost(() =>
         {
-            using var host = new HeadlessHost(() => _ = new GameObject("Controller"), sceneName: "Main");
-            Assert.Equal(new[] { "Main" }, seen);
-            Assert.False(SceneManager.Unload("Game"));
-            var controller = host.Find("Controller")!;
-            Assert.True(SceneManager.Unload("Main"));
-            host.StepFrames(1);
-            Assert.True(controller == null);
-            Assert.False(SceneManager.IsLoaded("Main"));
-        }
-        finally
-        {
-            SceneManager.SceneLoaded -= Listener;
-        }
+            SceneManager.SceneLoaded += name => seen.Add(name);
+            _ = new GameObject("Controller");
+        }, sceneName: "Main");
+        Assert.Equal(new[] { "Main" }, seen);
+        Assert.False(SceneManager.Unload("Game"));
+        var controller = host.Find("Controller")!;
+        Assert.True(SceneManager.Unload("Main"));
+        host.StepFrames(1);
+        Assert.True(controller == null);
+        Assert.False(SceneManager.IsLoaded("Main"));
     }
 
     [Fact]

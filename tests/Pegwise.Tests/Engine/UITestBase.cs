@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Pegwise.Engine;
 
@@ -61,7 +62,10 @@ public abstract class UITestBase : EngineTestBase
 /// <summary>Writes every touch event it receives into a shared journal as "name.Event".</summary>
 public sealed class TouchRecorder : Component, IPressHandler, IDragHandler, IDragEndHandler, IClickHandler, IDoubleClickHandler
 {
-    public static List<string> Journal { get; } = new();
+    // One journal a game: tests of other classes record into their own at the same time.
+    private static readonly ConditionalWeakTable<EngineContext, List<string>> s_journals = new();
+
+    public static List<string> Journal => s_journals.GetValue(EngineContext.Current, static _ => new List<string>());
     public Vector2 Dragged { get; private set; }
 
     public void OnPress(bool pressed) => Journal.Add(Name + (pressed ? ".Press" : ".Release"));

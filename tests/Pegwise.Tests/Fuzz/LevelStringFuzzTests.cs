@@ -14,7 +14,6 @@ namespace Pegwise.Tests.Fuzz;
 /// operations the presentation makes (and lookups with ids that are not on the board), checking after each
 /// step that the rules keep their invariants.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class LevelStringFuzzTests(ITestOutputHelper output)
 {
     private const string LEVEL_CHARACTERS = "0123456789*-Rr" + BoardSetup.LETTERLOOKUP + BlockConfiguration.ROW_LETTERS;

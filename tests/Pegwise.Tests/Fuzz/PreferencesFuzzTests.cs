@@ -15,7 +15,6 @@ namespace Pegwise.Tests.Fuzz;
 /// constructs; it reads either every good value of the file it used or nothing, keeps a rejected file beside
 /// it, and a following save works.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class PreferencesFuzzTests(ITestOutputHelper output)
 {
     private enum EStatus

@@ -13,7 +13,6 @@ namespace Pegwise.Tests.Fuzz;
 /// text full of quotes, commas and line breaks, and real files cut short or with bytes changed. The reader always
 /// ends and never throws; the table and the catalogue log what they cannot use and never crash.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class TextFileFuzzTests(ITestOutputHelper output)
 {
     private static readonly string[] s_CsvPieces =

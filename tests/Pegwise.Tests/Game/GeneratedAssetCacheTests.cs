@@ -2,7 +2,6 @@ using Pegwise.Engine;
 
 namespace Pegwise.Tests.Game;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class GeneratedAssetCacheTests
 {
     private static readonly Guid Key = Guid.Parse("0f1e2d3c-4b5a-6978-8796-a5b4c3d2e1f0");

@@ -3,8 +3,7 @@ using Quillmark.Harrow.Interfaces;
 
 namespace Pegwise.Tests.Interfaces;
 
-/// <summary>The registry and the message table are process-wide: each test uses key types of its own.</summary>
-[Collection(GlobalStateCollection.Name)]
+/// <summary>The registry and the message table of a game: each test uses key types of its own.</summary>
 public class SharedInterfacesTests
 {
     private interface IFirstKey;

@@ -7,7 +7,6 @@ using Quillmark.Pegwise.UI;
 namespace Pegwise.Tests.Puzzle;
 
 /// <summary>What each operation sends, in which order, and that the state is changed before the first event.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class PuzzleLogicNotificationTests : IDisposable
 {
     private const string BLOCKS = "CalculateBlockMovementLimits";

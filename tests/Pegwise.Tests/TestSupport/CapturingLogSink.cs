@@ -34,8 +34,8 @@ public sealed class CapturingLogSink : ILogSink, IDisposable
 }
 
 /// <summary>
-/// Tests that install a log sink, set the user-interface event seam or read other process-wide state
-/// run in this collection, alone.
+/// Tests that swap what the whole process shares (standard error, the searches' memory budget) run in this
+/// collection, alone. Everything of a game (log sink, scene, clock, preferences) is the test's own.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GlobalStateCollection

@@ -8,8 +8,12 @@ namespace Quillmark.Pegwise.UI;
 /// <summary>The level menu of one chapter: a button per level with its stars and lock, and the chapter's star progress.</summary>
 public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationChangedReceiver
 {
+    private static readonly ContextSlot<State> s_State = new();
+
+    private static State S => s_State.Value;
+
     /// <summary>Id of the chapter whose levels are shown.</summary>
-    public static string sCurrentChapterID = "";
+    public static string sCurrentChapterID { get => S.CurrentChapterID; set => S.CurrentChapterID = value; }
 
     /// <summary>Layout of one level button; wired in the screen's layout.</summary>
     public Layout m_LevelButtonPrefab = null!;
@@ -92,5 +96,10 @@ public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationC
 
     public void OnOrientationChanged()
     {
+    }
+
+    private sealed class State
+    {
+        public string CurrentChapterID = "";
     }
 }
