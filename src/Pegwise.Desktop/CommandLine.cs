@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using Pegwise.Harness;
+using Pegwise.Harness.Benchmarks;
 
 namespace Pegwise.Desktop;
 
@@ -41,17 +42,9 @@ internal static class CommandLine
             if (OptionRules.TryValue<double>(result, out var value) && !(value >= MIN_SPEED && value <= MAX_SPEED))
                 result.AddError($"--speed must be a number from {MIN_SPEED} to {MAX_SPEED}.");
         });
-        var benchFrames = new Option<int?>("--bench-frames")
-        {
-            Description = "Benchmark: draw the scene this many frames uncapped, then the same quads and text with bare calls, and print both.",
-        };
-        benchFrames.Validators.Add(OptionRules.Positive<int>);
-        var benchStart = new Option<int?>("--bench-start")
-        {
-            Description = "Benchmark: start the program and a bare window with the same fonts this many times each, and print the time to the first frame.",
-        };
-        benchStart.Validators.Add(OptionRules.Positive<int>);
-        var bare = new Option<bool>("--bare") { Description = "Benchmark baseline: a bare window with the same fonts, no game." };
+        var benchFrames = FrameBenchmark.CreateOption();
+        var benchStart = StartBenchmark.CreateOption();
+        var bare = BareMode.CreateOption();
 
         // Automated play and the advertisements.
         var autoPlay = new Option<int?>("--autoplay")
@@ -78,10 +71,7 @@ internal static class CommandLine
         });
 
         var gallery = Gallery.CreateOption();
-        var bake = new Option<string?>("--bake-cache")
-        {
-            Description = "Draw the sprites, synthesise the sounds and pack the sprite sheet into DIR, then exit (the build does this).",
-        };
+        var bake = BakeMode.CreateOption();
 
         var root = new RootCommand("Pegwise, a puzzle of wooden blocks and metal pins.")
         {

@@ -135,7 +135,7 @@ internal sealed class DesktopHost : IHarnessWindow
             if (_options.Gallery is { } galleryFolder)
                 return Gallery.Run(this, galleryFolder);
             if (_options.BenchFrames is { } benchFrames)
-                return FrameBenchmark.Run(this, benchFrames);
+                return FrameBenchmark.Run(new BenchmarkWindow(this), benchFrames);
             if (_options.Monkey is { } monkey)
                 return MonkeyMode.RunWindowed(this, monkey);
             using var terminate = StopOnSignal(PosixSignal.SIGTERM);
@@ -250,6 +250,8 @@ internal sealed class DesktopHost : IHarnessWindow
             Screenshot.Save(screenshot);
         Raylib.EndDrawing();
     }
+
+    public void HalveScreenshot(string path) => Screenshot.Halve(path);
 
     internal Renderer Renderer => _renderer;
 
@@ -512,6 +514,23 @@ internal static class Screenshot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The screenshot could not be saved to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Scales the PNG saved at <paramref name="path"/> down to half its size and writes it again with our encoder.</summary>
+    public static unsafe void Halve(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            File.WriteAllBytes(path, PngEncoder.Encode(image.Width, image.Height, pixels));
         }
         finally
         {

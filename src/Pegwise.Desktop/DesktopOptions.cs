@@ -46,7 +46,7 @@ internal sealed record DesktopOptions
     /// <summary>Screenshot gallery: every screen and window in every language into this folder (see <see cref="Harness.Gallery"/>).</summary>
     public string? Gallery { get; init; }
 
-    /// <summary>Write the made content's caches into this folder and exit (see <see cref="Rendering.ContentCaches.Bake"/>).</summary>
+    /// <summary>Write the made content's caches into this folder and exit (see <see cref="BakeMode"/>).</summary>
     public string? BakeCache { get; init; }
 
     /// <summary>The soak run (<see cref="MonkeyMode"/>); null for an ordinary run.</summary>

@@ -1,7 +1,6 @@
 using Pegwise.Desktop.Benchmarks;
 using Pegwise.Desktop.Platform;
 using Pegwise.Desktop.Rendering;
-using Pegwise.Engine;
 using Pegwise.Harness;
 using Pegwise.Harness.Benchmarks;
 
@@ -30,7 +29,7 @@ public static class Program
     private static int Run(DesktopOptions options)
     {
         if (options.BakeCache is { } folder)
-            return Bake(folder);
+            return BakeMode.Run(folder, new SheetBaker());
         if (options.BenchStart is { } runs)
             return StartBenchmark.Run(runs, options.DataDir);
         if (options.Monkey is { Headless: true } monkey)
@@ -62,7 +61,10 @@ public static class Program
             options = options with { DataDir = galleryData, Language = Gallery.FULL_SIZE_LANGUAGE };
         }
         if (options.Bare)
-            return BareWindow.Run(options.Frames ?? int.MaxValue, DesktopHost.BootTexts);
+        {
+            using var bare = BareWindow.Open(DesktopHost.BootTexts);
+            return BareMode.Run(bare, options.Frames ?? int.MaxValue);
+        }
         return new DesktopHost(options).Run();
     }
 
@@ -103,16 +105,5 @@ public static class Program
             return FolderState.Ours;
         }
         return DataFolderLock.TryAcquire(folder, out s_FolderLock) ? FolderState.Ours : FolderState.Held;
-    }
-
-    /// <summary>The build's step after compiling: 0 when the caches are written, else 1 (the reason logged).</summary>
-    private static int Bake(string folder)
-    {
-        Log.Sink = new ConsoleLogSink();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        if (!ContentCaches.Bake(Path.GetFullPath(folder)))
-            return 1;
-        Console.WriteLine($"Content baked into {Path.GetFullPath(folder)} in {clock.ElapsedMilliseconds} ms.");
-        return 0;
     }
 }

@@ -6,7 +6,6 @@ using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
 using Quillmark.Pegwise.UI;
-using Raylib_cs;
 
 namespace Pegwise.Harness;
 
@@ -304,25 +303,8 @@ internal sealed class Gallery
         if (!File.Exists(path))
             throw new GalleryFailure("the screenshot was not saved: " + path);
         if (_language != FULL_SIZE_LANGUAGE)
-            SaveAtHalfSize(path);
+            _host.HalveScreenshot(path);
         _shots++;
-    }
-
-    /// <summary>Scales the saved screenshot down to half its size and writes it again with our encoder.</summary>
-    private static unsafe void SaveAtHalfSize(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
-            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            File.WriteAllBytes(path, PngEncoder.Encode(image.Width, image.Height, pixels));
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     /// <summary>Every label drawn whose text, laid out with the real fonts, does not fit its box.</summary>

@@ -1,5 +1,6 @@
 using Pegwise.Desktop.Rendering;
 using Pegwise.Engine;
+using Pegwise.Harness;
 
 namespace Pegwise.Desktop.Tests;
 
@@ -16,7 +17,7 @@ public sealed class ContentCachesTests : IDisposable
     {
         var shipped = Path.Combine(m_Scratch.FullName, "baked");
         var data = Path.Combine(m_Scratch.FullName, "data");
-        Assert.True(ContentCaches.Bake(shipped));
+        Assert.True(BakeMode.Bake(shipped, new SheetBaker()));
         SpriteAtlas.Clear();
 
         var prepared = ContentCaches.Prepare(data, shipped, baseLevel: 1);

@@ -218,28 +218,26 @@ public static class LevelGenerator
     /// </summary>
     internal static (int FirstMoves, int Good) FirstMoves(string level, int optimum, int maxStates)
     {
-        var board = BoardSetup.CreateFromLevelString(level);
-        var logic = new PuzzleLogic(board, null, detached: true);
+        var logic = new PuzzleLogic(BoardSetup.CreateFromLevelString(level), null, detached: true);
         var start = logic.TakeSnapshot();
         var steps = new List<PuzzleStep>();
         logic.GetLegalSteps(steps);
-        var after = new List<string>();
+        var after = new List<PuzzleLogic>();
         foreach (var step in steps.Where(s => s.CountsAsMove))
         {
             logic.ApplyStep(step);
-            after.Add(LevelText.FromLogic(logic, board));
+            after.Add(logic.CopyDetached());
             logic.RestoreSnapshot(start);
         }
+        // The solver's moves are those still needed from the state it is given.
         var good = 0;
         Parallel.ForEach(after, next =>
         {
-            if (RestNeeds(next, optimum - 1, maxStates))
+            if (PuzzleSolver.Solve(next, maxStates).Moves == optimum - 1)
                 Interlocked.Increment(ref good);
         });
         return (after.Count, good);
     }
-
-    private static bool RestNeeds(string level, int moves, int maxStates) => LevelSolver.Solve(level, maxStates).Moves == moves;
 
     /// <summary>Every slot with pins needs its own block that can open for all of them in one of its two turns.</summary>
     internal static bool PinsCanBeMet(BoardSetup board)

@@ -4,7 +4,7 @@ using Quillmark.Pegwise;
 
 namespace Pegwise.Levels;
 
-/// <summary>Writes level strings: from parts, with new star limits, or from the board a logic stands on.</summary>
+/// <summary>Writes level strings: from parts, or with new star limits.</summary>
 public static class LevelText
 {
     public const string EMPTY_TOKEN = "****";
@@ -43,14 +43,6 @@ public static class LevelText
     /// <summary>The same board with other star limits.</summary>
     public static string WithLimits(string levelString, int threeStar, int twoStar) =>
         levelString[0] + threeStar.ToString("00", CultureInfo.InvariantCulture) + twoStar.ToString("00", CultureInfo.InvariantCulture) + levelString[5..];
-
-    /// <summary>
-    /// The board the logic stands on now, as a level string with the given board's limits and pins. Only
-    /// exact while every slider is where the level string puts it and no pin is in: block moves and turns.
-    /// </summary>
-    internal static string FromLogic(PuzzleLogic logic, BoardSetup board) =>
-        Compose(board.m_RowCount, board.m_ThreeStarMaxMoves, board.m_TwoStarMaxMoves, board.m_ActivatedPins,
-            logic.m_Grid.Select(Token));
 
     private static char[] BuildPinLetters()
     {

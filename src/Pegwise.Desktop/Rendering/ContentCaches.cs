@@ -4,7 +4,7 @@ namespace Pegwise.Desktop.Rendering;
 
 /// <summary>
 /// Where the game's made content comes from at start: the drawn sprites, the synthesised sounds and the
-/// packed sprite sheet. The build bakes them into the program's own folder (<see cref="Bake"/>), which
+/// packed sprite sheet. The build bakes them into the program's own folder (<see cref="Harness.BakeMode"/>), which
 /// is only ever read; the data folder keeps a copy made on the player's machine when the program's
 /// folder has none for this build (a build that skipped the bake, or damaged files).
 /// </summary>
@@ -42,29 +42,6 @@ internal static class ContentCaches
         }
         var packed = SpriteSheet.Prepare();
         return packed with { File = SheetCache.Save(sheetPath, key, packed.Sprites, packed.Pages) };
-    }
-
-    /// <summary>
-    /// Makes the content and writes its caches into <paramref name="folder"/> (the build runs this through
-    /// the command line). True when both caches were written.
-    /// </summary>
-    public static bool Bake(string folder)
-    {
-        var key = GeneratedAssetCache.BuildKey;
-        var sprites = Quillmark.Pegwise.Art.GameArt.CreateAll();
-        var clips = Quillmark.Pegwise.Sound.SoundLibrary.CreateAll();
-        var assets = GeneratedAssetCache.PathFor(folder, key);
-        GeneratedAssetCache.Save(assets, key, sprites, clips);
-        var (placed, pages) = SpriteSheet.Pack(sprites);
-        try
-        {
-            return SheetCache.Save(SheetCache.PathFor(folder, key), key, placed, pages) != null && File.Exists(assets);
-        }
-        finally
-        {
-            foreach (var page in pages)
-                page.Dispose();
-        }
     }
 
     /// <summary>This build's baked content, or null (quietly when there is none) so the data folder is tried.</summary>

@@ -15,11 +15,7 @@ public static class ContentFolder
     /// <summary>"Content" under the folder of the running assembly.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, FOLDER_NAME);
 
-    public static string Root
-    {
-        get => S.Root;
-        set => S.Root = value;
-    }
+    public static string Root { get => S.Root; set => S.Root = value; }
 
     /// <summary>The full path of a file given relative to <see cref="Root"/> ("Localization/Localization.csv").</summary>
     public static string GetPath(string relativePath) => Path.Combine(Root, relativePath);

@@ -11,11 +11,7 @@ public static class Resources
     private static State S => s_state.Value;
 
     /// <summary>How often <see cref="UnloadUnusedAssets"/> was asked for.</summary>
-    public static int UnloadRequests
-    {
-        get => S.UnloadRequests;
-        private set => S.UnloadRequests = value;
-    }
+    public static int UnloadRequests { get => S.UnloadRequests; private set => S.UnloadRequests = value; }
 
     /// <summary>
     /// Set by a host whose process is the game alone (the window): then each <see cref="UnloadUnusedAssets"/> ends its
@@ -23,11 +19,7 @@ public static class Resources
     /// only after many levels and every board played stays in memory until then; a screen switch, behind the black
     /// overlay, is the moment to let it go. Tests, which share one process, leave it off.
     /// </summary>
-    public static bool CollectGarbage
-    {
-        get => S.CollectGarbage;
-        set => S.CollectGarbage = value;
-    }
+    public static bool CollectGarbage { get => S.CollectGarbage; set => S.CollectGarbage = value; }
 
     /// <summary>Registers (or replaces) the builder of <paramref name="path"/>.</summary>
     public static Layout Register(string path, Func<GameObject> build)

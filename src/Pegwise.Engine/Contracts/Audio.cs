@@ -29,11 +29,7 @@ public static class Audio
 {
     private static readonly ContextSlot<ClipTable> s_clips = new();
 
-    public static IAudioManager Manager
-    {
-        get => EngineContext.Current.Audio;
-        set => EngineContext.Current.Audio = value;
-    }
+    public static IAudioManager Manager { get => EngineContext.Current.Audio; set => EngineContext.Current.Audio = value; }
 
     /// <summary>Registers (or replaces) the clip of its id.</summary>
     public static void Register(AudioClipData clip)

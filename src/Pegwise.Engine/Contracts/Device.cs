@@ -72,11 +72,7 @@ public interface IDevice
 
 public static class Device
 {
-    public static IDevice Current
-    {
-        get => EngineContext.Current.Device;
-        set => EngineContext.Current.Device = value;
-    }
+    public static IDevice Current { get => EngineContext.Current.Device; set => EngineContext.Current.Device = value; }
 
     /// <summary>Orientation from a window's shape: portrait when taller than wide.</summary>
     public static DeviceOrientation OrientationOf(int width, int height) =>

@@ -20,18 +20,10 @@ public static class FpsCounter
 
     private const float SMOOTHING = 0.1f;
 
-    public static FpsCounterMode Mode
-    {
-        get => S.Mode;
-        set => S.Mode = value;
-    }
+    public static FpsCounterMode Mode { get => S.Mode; set => S.Mode = value; }
 
     /// <summary>Smoothed frames per second of the host clock (0 until measured).</summary>
-    public static float CurrentFps
-    {
-        get => S.CurrentFps;
-        private set => S.CurrentFps = value;
-    }
+    public static float CurrentFps { get => S.CurrentFps; private set => S.CurrentFps = value; }
 
     internal static void Sample(double realSeconds)
     {

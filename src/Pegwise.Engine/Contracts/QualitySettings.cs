@@ -8,25 +8,13 @@ public static class QualitySettings
     private static State S => s_state.Value;
 
     /// <summary>Multi-sample count: 0 or 1 is off, 2, 4 or 8 samples.</summary>
-    public static int AntiAliasing
-    {
-        get => S.AntiAliasing;
-        set => S.AntiAliasing = value;
-    }
+    public static int AntiAliasing { get => S.AntiAliasing; set => S.AntiAliasing = value; }
 
     /// <summary>0: no vertical sync; 1: every vertical blank.</summary>
-    public static int VSyncCount
-    {
-        get => S.VSyncCount;
-        set => S.VSyncCount = value;
-    }
+    public static int VSyncCount { get => S.VSyncCount; set => S.VSyncCount = value; }
 
     /// <summary>Frames per second the host aims for; -1 for the platform's default.</summary>
-    public static int TargetFrameRate
-    {
-        get => S.TargetFrameRate;
-        set => S.TargetFrameRate = value;
-    }
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 
 
     private sealed class State

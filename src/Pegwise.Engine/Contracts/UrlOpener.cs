@@ -4,11 +4,7 @@ namespace Pegwise.Engine.Contracts;
 public static class UrlOpener
 {
     /// <summary>What the host does with an accepted address (the desktop starts the browser).</summary>
-    public static Action<string>? Handler
-    {
-        get => EngineContext.Current.UrlHandler;
-        set => EngineContext.Current.UrlHandler = value;
-    }
+    public static Action<string>? Handler { get => EngineContext.Current.UrlHandler; set => EngineContext.Current.UrlHandler = value; }
 
     /// <summary>Opens <paramref name="url"/>; false (and an error in the log) for anything but an absolute http or https address.</summary>
     public static bool Open(string? url)

@@ -10,11 +10,7 @@ public static class Application
 
     private static State S => s_state.Value;
 
-    public static bool QuitRequested
-    {
-        get => S.QuitRequested;
-        private set => S.QuitRequested = value;
-    }
+    public static bool QuitRequested { get => S.QuitRequested; private set => S.QuitRequested = value; }
 
     public static void Quit()
     {

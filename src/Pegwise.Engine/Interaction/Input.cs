@@ -40,31 +40,15 @@ public static class Input
 
 
     /// <summary>The last pointer position the host reported, in UI units.</summary>
-    public static Vector2 PointerPosition
-    {
-        get => S.PointerPosition;
-        private set => S.PointerPosition = value;
-    }
+    public static Vector2 PointerPosition { get => S.PointerPosition; private set => S.PointerPosition = value; }
 
-    public static bool PointerHeld
-    {
-        get => S.PointerHeld;
-        private set => S.PointerHeld = value;
-    }
+    public static bool PointerHeld { get => S.PointerHeld; private set => S.PointerHeld = value; }
 
     /// <summary>What the player used last: the pointer, the keyboard or the gamepad (prompts and the focus ring follow it).</summary>
-    public static InputDevice LastDevice
-    {
-        get => S.LastDevice;
-        private set => S.LastDevice = value;
-    }
+    public static InputDevice LastDevice { get => S.LastDevice; private set => S.LastDevice = value; }
 
     /// <summary>Raised when <see cref="LastDevice"/> changes.</summary>
-    public static event Action<InputDevice>? LastDeviceChanged
-    {
-        add => s_listeners.Value.LastDeviceChanged += value;
-        remove => s_listeners.Value.LastDeviceChanged -= value;
-    }
+    public static event Action<InputDevice>? LastDeviceChanged { add => s_listeners.Value.LastDeviceChanged += value; remove => s_listeners.Value.LastDeviceChanged -= value; }
 
     /// <summary>True during the frame after the key went down.</summary>
     public static bool GetKeyDown(Key key) => S.Down[(int)key];

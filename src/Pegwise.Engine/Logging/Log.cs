@@ -19,11 +19,7 @@ public static class Log
     private static readonly ContextSlot<Listeners> s_listeners = new();
 
     /// <summary>The sink of the current context (the console until the host installs another).</summary>
-    public static ILogSink Sink
-    {
-        get => EngineContext.Current.LogSink;
-        set => EngineContext.Current.LogSink = value;
-    }
+    public static ILogSink Sink { get => EngineContext.Current.LogSink; set => EngineContext.Current.LogSink = value; }
 
     public static void Info(string message) => Sink.Write(LogLevel.Info, message);
 
@@ -35,11 +31,7 @@ public static class Log
     /// Raised after the error line of an exception that was caught so that play could go on (a failing hook,
     /// sequence, delayed call, message or layout). A soak run counts these as crashes.
     /// </summary>
-    public static event Action<string, Exception>? ExceptionLogged
-    {
-        add => s_listeners.Value.ExceptionLogged += value;
-        remove => s_listeners.Value.ExceptionLogged -= value;
-    }
+    public static event Action<string, Exception>? ExceptionLogged { add => s_listeners.Value.ExceptionLogged += value; remove => s_listeners.Value.ExceptionLogged -= value; }
 
     /// <summary>The error line <paramref name="message"/> (the whole line) for the caught <paramref name="exception"/>.</summary>
     public static void Error(string message, Exception exception)

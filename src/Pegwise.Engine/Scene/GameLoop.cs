@@ -18,21 +18,13 @@ public static class GameLoop
     public static IReadOnlyList<GameObject> RootObjects => S.Roots;
 
     /// <summary>True while a <see cref="Tick"/> runs.</summary>
-    public static bool InFrame
-    {
-        get => S.InFrame;
-        private set => S.InFrame = value;
-    }
+    public static bool InFrame { get => S.InFrame; private set => S.InFrame = value; }
 
     /// <summary>
     /// Game objects created and not yet destroyed: the scene, objects of a layout being built and inactive
     /// ones alike. A long run whose count keeps growing leaks objects.
     /// </summary>
-    public static int LiveObjectCount
-    {
-        get => S.LiveObjectCount;
-        private set => S.LiveObjectCount = value;
-    }
+    public static int LiveObjectCount { get => S.LiveObjectCount; private set => S.LiveObjectCount = value; }
 
     /// <summary>
     /// Forgets the whole scene without running hooks (every object reads as destroyed afterwards) and

@@ -11,11 +11,7 @@ public static class SceneManager
     private static State S => s_state.Value;
 
     /// <summary>Raised with a scene's name once it has finished loading.</summary>
-    public static event Action<string>? SceneLoaded
-    {
-        add => S.SceneLoaded += value;
-        remove => S.SceneLoaded -= value;
-    }
+    public static event Action<string>? SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
 
     public static IReadOnlyList<string> LoadedScenes => S.Loaded;
 

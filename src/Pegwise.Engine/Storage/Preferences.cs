@@ -6,9 +6,5 @@ namespace Pegwise.Engine.Storage;
 /// </summary>
 public static class Preferences
 {
-    public static IPreferences Store
-    {
-        get => EngineContext.Current.Preferences;
-        set => EngineContext.Current.Preferences = value;
-    }
+    public static IPreferences Store { get => EngineContext.Current.Preferences; set => EngineContext.Current.Preferences = value; }
 }

@@ -36,49 +36,25 @@ public static class Localization
     private const string ControllerSuffix = " Controller";
 
     /// <summary>Loads the table's contents; true when it did. The game's localisation loader registers itself here.</summary>
-    public static Func<bool>? loadDictionaryHandler
-    {
-        get => S.LoadDictionaryHandler;
-        set => S.LoadDictionaryHandler = value;
-    }
+    public static Func<bool>? loadDictionaryHandler { get => S.LoadDictionaryHandler; set => S.LoadDictionaryHandler = value; }
 
     /// <summary>
     /// Asked when <see cref="loadDictionaryHandler"/> is missing or reports false. The game points it at
     /// the loader that registered last: <c>() =&gt; LocalizationLoader.Instance?.LoadLocalizationFiles() ?? false</c>.
     /// </summary>
-    public static Func<bool>? LoaderFallback
-    {
-        get => S.LoaderFallback;
-        set => S.LoaderFallback = value;
-    }
+    public static Func<bool>? LoaderFallback { get => S.LoaderFallback; set => S.LoaderFallback = value; }
 
     /// <summary>Reads a text resource by name for the table's own search; null when there is none (the default).</summary>
-    public static Func<string, byte[]?> TextResourceLoader
-    {
-        get => S.TextResourceLoader;
-        set => S.TextResourceLoader = value;
-    }
+    public static Func<string, byte[]?> TextResourceLoader { get => S.TextResourceLoader; set => S.TextResourceLoader = value; }
 
     /// <summary>Prefer the " Mobile" row of a key. The desktop is no touch device.</summary>
-    public static bool IsTouchDevice
-    {
-        get => S.IsTouchDevice;
-        set => S.IsTouchDevice = value;
-    }
+    public static bool IsTouchDevice { get => S.IsTouchDevice; set => S.IsTouchDevice = value; }
 
     /// <summary>Prefer the " Controller" row of a key.</summary>
-    public static bool HasController
-    {
-        get => S.HasController;
-        set => S.HasController = value;
-    }
+    public static bool HasController { get => S.HasController; set => S.HasController = value; }
 
     /// <summary>Raised after a language change found its language, before labels are told to re-localise.</summary>
-    public static event Action? LanguageChanged
-    {
-        add => S.LanguageChanged += value;
-        remove => S.LanguageChanged -= value;
-    }
+    public static event Action? LanguageChanged { add => S.LanguageChanged += value; remove => S.LanguageChanged -= value; }
 
     /// <summary>The language columns, in order, as the headers named them.</summary>
     public static IReadOnlyList<string> KnownLanguages => S.Languages;

@@ -8,17 +8,9 @@ public static class TextLookup
 {
     private static readonly ContextSlot<State> s_state = new();
 
-    public static Func<string, string> Resolver
-    {
-        get => s_state.Value.Resolver;
-        set => s_state.Value.Resolver = value;
-    }
+    public static Func<string, string> Resolver { get => s_state.Value.Resolver; set => s_state.Value.Resolver = value; }
 
-    public static event Action? Relocalize
-    {
-        add => s_state.Value.Relocalize += value;
-        remove => s_state.Value.Relocalize -= value;
-    }
+    public static event Action? Relocalize { add => s_state.Value.Relocalize += value; remove => s_state.Value.Relocalize -= value; }
 
     public static string Resolve(string key) => Resolver(key);
 

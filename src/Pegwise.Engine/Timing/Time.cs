@@ -16,11 +16,7 @@ public static class Time
 
     private static State S => s_state.Value;
 
-    internal static bool InFixedStep
-    {
-        get => S.InFixedStep;
-        set => S.InFixedStep = value;
-    }
+    internal static bool InFixedStep { get => S.InFixedStep; set => S.InFixedStep = value; }
 
     /// <summary>Scaled duration of the current frame in seconds (the fixed step inside FixedUpdate).</summary>
     public static float DeltaTime => InFixedStep ? FixedDeltaTime : S.DeltaTime;
@@ -30,38 +26,18 @@ public static class Time
     /// <summary>Seconds of the host clock in the current frame, neither scaled nor clamped: a stall counts in full.</summary>
     public static float RealDeltaTime => S.RealDeltaTime;
 
-    public static float TimeScale
-    {
-        get => S.TimeScale;
-        set => S.TimeScale = value;
-    }
+    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
 
-    public static float FixedDeltaTime
-    {
-        get => S.FixedDeltaTime;
-        set => S.FixedDeltaTime = value;
-    }
+    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
 
     /// <summary>Longest frame the game sees: a first frame or a stall longer than this counts as this long.</summary>
-    public static float MaximumDeltaTime
-    {
-        get => S.MaximumDeltaTime;
-        set => S.MaximumDeltaTime = value;
-    }
+    public static float MaximumDeltaTime { get => S.MaximumDeltaTime; set => S.MaximumDeltaTime = value; }
 
     /// <summary>At most this many fixed steps run in one frame; the rest of a long stall is dropped.</summary>
-    public static int MaxFixedStepsPerFrame
-    {
-        get => S.MaxFixedStepsPerFrame;
-        set => S.MaxFixedStepsPerFrame = value;
-    }
+    public static int MaxFixedStepsPerFrame { get => S.MaxFixedStepsPerFrame; set => S.MaxFixedStepsPerFrame = value; }
 
     /// <summary>Frames begun since start (1 during the first frame).</summary>
-    public static int FrameCount
-    {
-        get => S.FrameCount;
-        private set => S.FrameCount = value;
-    }
+    public static int FrameCount { get => S.FrameCount; private set => S.FrameCount = value; }
 
     /// <summary>Scaled seconds since start, at the beginning of this frame.</summary>
     public static float ScaledTime => (float)S.ScaledTime;
@@ -75,11 +51,7 @@ public static class Time
     /// The wall clock in seconds, set by a host whose own clock may run faster than it (a sped-up automated run).
     /// Unset, the host clock stands for it.
     /// </summary>
-    public static Func<double>? WallClock
-    {
-        get => S.WallClock;
-        set => S.WallClock = value;
-    }
+    public static Func<double>? WallClock { get => S.WallClock; set => S.WallClock = value; }
 
     /// <summary>
     /// Seconds on the wall clock, for what is timed against the player's own hand and the desktop's settings

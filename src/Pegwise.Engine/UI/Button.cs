@@ -21,11 +21,7 @@ public sealed class Button : Component, IPressHandler, IClickHandler, IHoverHand
     private Color4? _defaultColor;
 
     /// <summary>The button that is raising <see cref="OnClick"/> right now.</summary>
-    public static Button? Current
-    {
-        get => S.Current;
-        private set => S.Current = value;
-    }
+    public static Button? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>Raised on a click while the button is enabled.</summary>
     public event Action? OnClick;

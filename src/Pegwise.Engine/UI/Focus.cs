@@ -95,18 +95,10 @@ public static class Focus
     private static State S => s_state.Value;
 
     /// <summary>The focused control (an <see cref="IFocusable"/> component), if any.</summary>
-    public static Component? Current
-    {
-        get => S.Current;
-        private set => S.Current = value;
-    }
+    public static Component? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>Whether the ring is shown: the last input came from the keys or a gamepad.</summary>
-    public static bool RingVisible
-    {
-        get => S.RingVisible;
-        internal set => S.RingVisible = value;
-    }
+    public static bool RingVisible { get => S.RingVisible; internal set => S.RingVisible = value; }
 
     /// <summary>
     /// Focuses <paramref name="control"/> (an <see cref="IFocusable"/> component) and, unless

@@ -93,11 +93,7 @@ public class Label : Widget
     public Label() => _emits = true;
 
     /// <summary>Called on every label told to re-localise, after its text; the game installs its font switch here.</summary>
-    public static Action<Label>? FontRelocalizer
-    {
-        get => S.FontRelocalizer;
-        set => S.FontRelocalizer = value;
-    }
+    public static Action<Label>? FontRelocalizer { get => S.FontRelocalizer; set => S.FontRelocalizer = value; }
 
     public string Text
     {

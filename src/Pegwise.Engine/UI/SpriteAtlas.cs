@@ -13,11 +13,7 @@ public static class SpriteAtlas
     public static IReadOnlyList<SpriteImage> All => S.Images;
 
     /// <summary>Changes whenever a sprite is registered or the atlas is cleared.</summary>
-    public static int Version
-    {
-        get => S.Version;
-        private set => S.Version = value;
-    }
+    public static int Version { get => S.Version; private set => S.Version = value; }
 
     /// <summary>Registers a sprite, or replaces the image of that name (keeping its id). Returns the id.</summary>
     public static int Register(SpriteImage image)

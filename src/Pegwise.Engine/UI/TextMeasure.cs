@@ -28,11 +28,7 @@ public static class TextMeasure
     }
 
     /// <summary>Changes when the measurer is replaced, so labels lay themselves out again.</summary>
-    public static int Version
-    {
-        get => S.Version;
-        private set => S.Version = value;
-    }
+    public static int Version { get => S.Version; private set => S.Version = value; }
 
     private sealed class State
     {

@@ -19,11 +19,7 @@ public sealed class Toggle : Component, IClickHandler, IHoverHandler, IFocusable
 
 
     /// <summary>The toggle whose change is being reported right now.</summary>
-    public static Toggle? Current
-    {
-        get => S.Current;
-        private set => S.Current = value;
-    }
+    public static Toggle? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>Raised after <see cref="Value"/> changed.</summary>
     public event Action? Changed;

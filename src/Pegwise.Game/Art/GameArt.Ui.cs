@@ -121,42 +121,52 @@ public static partial class GameArt
     private static Canvas LevelTile()
     {
         const int S = 180;
-        var c = new Canvas(S, S);
         const float THICK = 9f;
-        Mask body = c.NewMask().RoundRect(3f, 3f, S - 6f, S - 6f, 28f);
-        Mask face = c.NewMask().RoundRect(3f, 3f, S - 6f, S - 6f - THICK, 28f);
-        Canvas grain = Wood.Texture(S, S, Wood.MAPLE with { Seed = 151 });
-        c.Fill(body, new CanvasPaint(grain));
-        c.Fill(body, ColorF.Hex("#5A3416"), 0.8f);
-        c.Fill(face, new CanvasPaint(grain));
-        c.Fill(face, new LinearGradient(0f, 0f, S, S, WARM_LIGHT.WithAlpha(0.18f), DEEP_SHADOW.WithAlpha(0.12f)));
-        c.Bevel(face, 10f, WARM_LIGHT, DEEP_SHADOW, 0.6f, 0.6f);
+        var c = Plank(S, S, 28f, THICK, Wood.MAPLE with { Seed = 151 }, ColorF.Hex("#5A3416"),
+            new LinearGradient(0f, 0f, S, S, WARM_LIGHT.WithAlpha(0.18f), DEEP_SHADOW.WithAlpha(0.12f)), 10f, 0.6f, 0.6f);
         // A routed line round the face.
         Mask cut = c.NewMask().StrokeRoundRect(17f, 17f, S - 34f, S - 34f - THICK, 16f, 2f);
         c.Fill(c.NewMask().StrokeRoundRect(18.3f, 18.3f, S - 34f, S - 34f - THICK, 16f, 1.4f), WARM_LIGHT, 0.45f);
         c.Fill(cut, DEEP_SHADOW, 0.4f);
-        c.Fill(c.NewMask().StrokeRoundRect(3.6f, 3.6f, S - 7.2f, S - 7.2f, 27.4f, 1.4f), DEEP_SHADOW, 0.7f);
+        OutlinePlank(c, S, S, 27.4f);
         return c;
     }
 
     private static Canvas ChapterPlank()
     {
         const int W = 192, H = 160;
-        var c = new Canvas(W, H);
         const float THICK = 8f;
-        Mask body = c.NewMask().RoundRect(3f, 3f, W - 6f, H - 6f, 18f);
-        Mask face = c.NewMask().RoundRect(3f, 3f, W - 6f, H - 6f - THICK, 18f);
-        Canvas grain = Wood.Texture(W, H, Wood.OAK with { Seed = 157 });
-        c.Fill(body, new CanvasPaint(grain));
-        c.Fill(body, ColorF.Hex("#4A2A12"), 0.8f);
-        c.Fill(face, new CanvasPaint(grain));
-        c.Fill(face, new LinearGradient(0f, 0f, 0f, H, WARM_LIGHT.WithAlpha(0.14f), DEEP_SHADOW.WithAlpha(0.14f)));
-        c.Bevel(face, 9f, WARM_LIGHT, DEEP_SHADOW, 0.55f, 0.65f);
+        var c = Plank(W, H, 18f, THICK, Wood.OAK with { Seed = 157 }, ColorF.Hex("#4A2A12"),
+            new LinearGradient(0f, 0f, 0f, H, WARM_LIGHT.WithAlpha(0.14f), DEEP_SHADOW.WithAlpha(0.14f)), 9f, 0.55f, 0.65f);
         foreach (var (px, py) in new[] { (24f, 24f), (W - 24f, 24f), (24f, H - 24f - THICK), (W - 24f, H - 24f - THICK) })
             BrassPeg(c, px, py, 6.5f);
-        c.Fill(c.NewMask().StrokeRoundRect(3.6f, 3.6f, W - 7.2f, H - 7.2f, 17.4f, 1.4f), DEEP_SHADOW, 0.7f);
+        OutlinePlank(c, W, H, 17.4f);
         return c;
     }
+
+    /// <summary>
+    /// A plank of <paramref name="wood"/> whose face stands <paramref name="fThick"/> above its lower edge: the
+    /// grain darkened by <paramref name="edge"/> below, the face lit by <paramref name="light"/> and bevelled.
+    /// The caller adds what the face carries, then <see cref="OutlinePlank"/>.
+    /// </summary>
+    private static Canvas Plank(int iWidth, int iHeight, float fRadius, float fThick, WoodStyle wood, ColorF edge, LinearGradient light,
+        float fBevel, float fBevelLight, float fBevelShadow)
+    {
+        var c = new Canvas(iWidth, iHeight);
+        Mask body = c.NewMask().RoundRect(3f, 3f, iWidth - 6f, iHeight - 6f, fRadius);
+        Mask face = c.NewMask().RoundRect(3f, 3f, iWidth - 6f, iHeight - 6f - fThick, fRadius);
+        Canvas grain = Wood.Texture(iWidth, iHeight, wood);
+        c.Fill(body, new CanvasPaint(grain));
+        c.Fill(body, edge, 0.8f);
+        c.Fill(face, new CanvasPaint(grain));
+        c.Fill(face, light);
+        c.Bevel(face, fBevel, WARM_LIGHT, DEEP_SHADOW, fBevelLight, fBevelShadow);
+        return c;
+    }
+
+    /// <summary>The dark line round a <see cref="Plank"/>, just inside its edge.</summary>
+    private static void OutlinePlank(Canvas c, int iWidth, int iHeight, float fRadius) =>
+        c.Fill(c.NewMask().StrokeRoundRect(3.6f, 3.6f, iWidth - 7.2f, iHeight - 7.2f, fRadius, 1.4f), DEEP_SHADOW, 0.7f);
 
     private static Canvas TitlePlate()
     {

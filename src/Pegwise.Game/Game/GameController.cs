@@ -13,11 +13,7 @@ public class GameController : Component
 
     private static State S => s_State.Value;
 
-    public static GameController? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static GameController? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>The level catalogue, wired with the scene objects.</summary>
     public LevelManager? m_LevelManager;

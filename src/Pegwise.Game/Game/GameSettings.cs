@@ -12,11 +12,7 @@ public class GameSettings : Component
 
     private static State S => s_State.Value;
 
-    public static GameSettings? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static GameSettings? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>The languages with a translation; the device language is used only when it is one of them.</summary>
     public List<string> m_AlreadyTranslated = new()
@@ -24,11 +20,7 @@ public class GameSettings : Component
         "English", "German", "Spanish", "French", "Portuguese", "Japanese", "Russian", "Italian", "Korean", "Vietnamese",
     };
 
-    public static bool m_PrivacyPolicyAccepted
-    {
-        get => S.PrivacyPolicyAccepted;
-        set => S.PrivacyPolicyAccepted = value;
-    }
+    public static bool m_PrivacyPolicyAccepted { get => S.PrivacyPolicyAccepted; set => S.PrivacyPolicyAccepted = value; }
 
     public const string SOUND_VOLUME_KEY = "Settings_SoundVolume";
     public const string MUSIC_VOLUME_KEY = "Settings_MusicVolume";

@@ -31,11 +31,7 @@ public class SaveGame : Component
         Screw_06 = 5,
     }
 
-    public static SaveGame? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static SaveGame? Instance { get => S.Instance; set => S.Instance = value; }
 
     public int m_CurrentLevel = 1;
     public int m_CurrentStars;
@@ -75,18 +71,11 @@ public class SaveGame : Component
         s.m_Coins = prefs.GetInt("Coins", 20);
         s.m_CurrentWood = prefs.GetInt("CurrentWood", 0);
         s.m_CurrentScrew = prefs.GetInt("CurrentScrew", 0);
-        s.m_WoodUnlock_Bamboo = prefs.GetInt("Wood_Bamboo", 1);
-        s.m_WoodUnlock_Distressed = prefs.GetInt("Wood_Distressed", 0);
-        s.m_WoodUnlock_Painted = prefs.GetInt("Wood_Painted", 0);
-        s.m_WoodUnlock_Oak = prefs.GetInt("Wood_Oak", 0);
-        s.m_WoodUnlock_Plywood = prefs.GetInt("Wood_Plywood", 0);
-        s.m_WoodUnlock_Plastic = prefs.GetInt("Wood_Plastic", 0);
-        s.m_ScrewUnlock_01 = prefs.GetInt("Screw_01", 1);
-        s.m_ScrewUnlock_02 = prefs.GetInt("Screw_02", 0);
-        s.m_ScrewUnlock_03 = prefs.GetInt("Screw_03", 0);
-        s.m_ScrewUnlock_04 = prefs.GetInt("Screw_04", 0);
-        s.m_ScrewUnlock_05 = prefs.GetInt("Screw_05", 0);
-        s.m_ScrewUnlock_06 = prefs.GetInt("Screw_06", 0);
+        // The first style of each kind is unlocked from the start.
+        foreach (var wood in Enum.GetValues<EWoodUnlockType>())
+            s.WoodUnlock(wood) = prefs.GetInt(WoodKey(wood), wood == EWoodUnlockType.Bamboo ? 1 : 0);
+        foreach (var screw in Enum.GetValues<EScrewUnlockType>())
+            s.ScrewUnlock(screw) = prefs.GetInt(ScrewKey(screw), screw == EScrewUnlockType.Screw_01 ? 1 : 0);
         s.m_GalleryNextUnlockIndex = prefs.GetInt("GalleryNextUnlockIndex", -1);
     }
 
@@ -99,18 +88,10 @@ public class SaveGame : Component
         prefs.SetInt("Coins", s.m_Coins);
         prefs.SetInt("CurrentWood", s.m_CurrentWood);
         prefs.SetInt("CurrentScrew", s.m_CurrentScrew);
-        prefs.SetInt("Wood_Bamboo", s.m_WoodUnlock_Bamboo);
-        prefs.SetInt("Wood_Distressed", s.m_WoodUnlock_Distressed);
-        prefs.SetInt("Wood_Painted", s.m_WoodUnlock_Painted);
-        prefs.SetInt("Wood_Oak", s.m_WoodUnlock_Oak);
-        prefs.SetInt("Wood_Plywood", s.m_WoodUnlock_Plywood);
-        prefs.SetInt("Wood_Plastic", s.m_WoodUnlock_Plastic);
-        prefs.SetInt("Screw_01", s.m_ScrewUnlock_01);
-        prefs.SetInt("Screw_02", s.m_ScrewUnlock_02);
-        prefs.SetInt("Screw_03", s.m_ScrewUnlock_03);
-        prefs.SetInt("Screw_04", s.m_ScrewUnlock_04);
-        prefs.SetInt("Screw_05", s.m_ScrewUnlock_05);
-        prefs.SetInt("Screw_06", s.m_ScrewUnlock_06);
+        foreach (var wood in Enum.GetValues<EWoodUnlockType>())
+            prefs.SetInt(WoodKey(wood), s.WoodUnlock(wood));
+        foreach (var screw in Enum.GetValues<EScrewUnlockType>())
+            prefs.SetInt(ScrewKey(screw), s.ScrewUnlock(screw));
         prefs.SetInt("GalleryNextUnlockIndex", s.m_GalleryNextUnlockIndex);
         prefs.Save();
     }
@@ -143,59 +124,61 @@ public class SaveGame : Component
     public static bool IsWoodUnlocked(EWoodUnlockType unlockType)
     {
         var s = Self;
-        return unlockType switch
-        {
-            EWoodUnlockType.Bamboo => s.m_WoodUnlock_Bamboo == 1,
-            EWoodUnlockType.Distressed => s.m_WoodUnlock_Distressed == 1,
-            EWoodUnlockType.Painted => s.m_WoodUnlock_Painted == 1,
-            EWoodUnlockType.Oak => s.m_WoodUnlock_Oak == 1,
-            EWoodUnlockType.Plywood => s.m_WoodUnlock_Plywood == 1,
-            EWoodUnlockType.Plastic => s.m_WoodUnlock_Plastic == 1,
-            _ => false,
-        };
+        return Enum.IsDefined(unlockType) && s.WoodUnlock(unlockType) == 1;
     }
 
     public static bool IsScrewUnlocked(EScrewUnlockType unlockType)
     {
         var s = Self;
-        return unlockType switch
-        {
-            EScrewUnlockType.Screw_01 => s.m_ScrewUnlock_01 == 1,
-            EScrewUnlockType.Screw_02 => s.m_ScrewUnlock_02 == 1,
-            EScrewUnlockType.Screw_03 => s.m_ScrewUnlock_03 == 1,
-            EScrewUnlockType.Screw_04 => s.m_ScrewUnlock_04 == 1,
-            EScrewUnlockType.Screw_05 => s.m_ScrewUnlock_05 == 1,
-            EScrewUnlockType.Screw_06 => s.m_ScrewUnlock_06 == 1,
-            _ => false,
-        };
+        return Enum.IsDefined(unlockType) && s.ScrewUnlock(unlockType) == 1;
     }
 
     /// <summary>Unlocks in memory only, without spending coins.</summary>
     public static void UnlockWood(EWoodUnlockType wood)
     {
         var s = Self;
-        switch (wood)
-        {
-            case EWoodUnlockType.Bamboo: s.m_WoodUnlock_Bamboo = 1; break;
-            case EWoodUnlockType.Distressed: s.m_WoodUnlock_Distressed = 1; break;
-            case EWoodUnlockType.Painted: s.m_WoodUnlock_Painted = 1; break;
-            case EWoodUnlockType.Oak: s.m_WoodUnlock_Oak = 1; break;
-            case EWoodUnlockType.Plywood: s.m_WoodUnlock_Plywood = 1; break;
-            case EWoodUnlockType.Plastic: s.m_WoodUnlock_Plastic = 1; break;
-        }
+        if (Enum.IsDefined(wood))
+            s.WoodUnlock(wood) = 1;
     }
 
     public static void UnlockScrew(EScrewUnlockType screw)
     {
         var s = Self;
+        if (Enum.IsDefined(screw))
+            s.ScrewUnlock(screw) = 1;
+    }
+
+    private static string WoodKey(EWoodUnlockType wood) => "Wood_" + wood;
+
+    private static string ScrewKey(EScrewUnlockType screw) => screw.ToString();
+
+    /// <summary>The unlock field of a wood style.</summary>
+    private ref int WoodUnlock(EWoodUnlockType wood)
+    {
+        switch (wood)
+        {
+            case EWoodUnlockType.Bamboo: return ref m_WoodUnlock_Bamboo;
+            case EWoodUnlockType.Distressed: return ref m_WoodUnlock_Distressed;
+            case EWoodUnlockType.Painted: return ref m_WoodUnlock_Painted;
+            case EWoodUnlockType.Oak: return ref m_WoodUnlock_Oak;
+            case EWoodUnlockType.Plywood: return ref m_WoodUnlock_Plywood;
+            case EWoodUnlockType.Plastic: return ref m_WoodUnlock_Plastic;
+            default: throw new ArgumentOutOfRangeException(nameof(wood), wood, "No such wood style.");
+        }
+    }
+
+    /// <summary>The unlock field of a screw style.</summary>
+    private ref int ScrewUnlock(EScrewUnlockType screw)
+    {
         switch (screw)
         {
-            case EScrewUnlockType.Screw_01: s.m_ScrewUnlock_01 = 1; break;
-            case EScrewUnlockType.Screw_02: s.m_ScrewUnlock_02 = 1; break;
-            case EScrewUnlockType.Screw_03: s.m_ScrewUnlock_03 = 1; break;
-            case EScrewUnlockType.Screw_04: s.m_ScrewUnlock_04 = 1; break;
-            case EScrewUnlockType.Screw_05: s.m_ScrewUnlock_05 = 1; break;
-            case EScrewUnlockType.Screw_06: s.m_ScrewUnlock_06 = 1; break;
+            case EScrewUnlockType.Screw_01: return ref m_ScrewUnlock_01;
+            case EScrewUnlockType.Screw_02: return ref m_ScrewUnlock_02;
+            case EScrewUnlockType.Screw_03: return ref m_ScrewUnlock_03;
+            case EScrewUnlockType.Screw_04: return ref m_ScrewUnlock_04;
+            case EScrewUnlockType.Screw_05: return ref m_ScrewUnlock_05;
+            case EScrewUnlockType.Screw_06: return ref m_ScrewUnlock_06;
+            default: throw new ArgumentOutOfRangeException(nameof(screw), screw, "No such screw style.");
         }
     }
 

@@ -8,11 +8,7 @@ public abstract class ILocalization
     private static State S => s_State.Value;
 
     /// <summary>The lookup service in use; null until one is set.</summary>
-    public static ILocalization? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static ILocalization? Instance { get => S.Instance; set => S.Instance = value; }
 
     public abstract string Localize(string key);
 

@@ -331,39 +331,44 @@ internal static class BoardLayouts
     private static GameObject BuildTextPopUp()
     {
         var root = Node(null, "TextPopUp");
-        root.AddComponent<Widget>().Size = new Vector2(600f, 120f);
+        var box = root.AddComponent<Widget>();
+        box.Size = new Vector2(600f, 120f);
         var popUp = root.AddComponent<TextPopUp>();
-        popUp.m_Label = AddLabel(root, "Label", null, 600f, 120f, 0f, 0f, HEADER_SIZE, GOLD, POPUP_DEPTH);
+        (popUp.m_Label, popUp.m_FadeTween, popUp.m_PositionTween, popUp.m_ScaleTween) =
+            AddPraise(box, HEADER_SIZE, 0.5f, popUp.DeletePopUp, 180f, 1.3f, Ease.EaseOut);
         popUp.m_Label.Bold = true;
-        var fade = AddAlphaTween(root, "", 1f, 0f, 0.8f);
-        fade.Delay = 0.5f;
-        fade.Finished += popUp.DeletePopUp;
-        popUp.m_FadeTween = fade;
-        var drift = root.AddComponent<TweenPosition>();
-        drift.To = new Vector3(0f, 180f, 0f);
-        drift.Duration = 1.3f;
-        drift.Curve = Ease.EaseOut;
-        popUp.m_PositionTween = drift;
-        popUp.m_ScaleTween = AddPopScale(root);
         return root;
     }
 
     private static GameObject BuildLevelCompletedPopUp()
     {
         var root = Node(null, "LevelCompletedPopUp");
-        root.AddComponent<Widget>().Size = new Vector2(800f, 160f);
+        var box = root.AddComponent<Widget>();
+        box.Size = new Vector2(800f, 160f);
         var popUp = root.AddComponent<LevelCompletedPopUp>();
-        popUp.m_Label = AddLabel(root, "Label", null, 800f, 160f, 0f, 0f, TITLE_SIZE, GOLD, POPUP_DEPTH);
-        var fade = AddAlphaTween(root, "", 1f, 0f, 0.8f);
-        fade.Delay = 1f;
-        fade.Finished += popUp.DeletePopUp;
-        popUp.m_FadeTween = fade;
-        var drift = root.AddComponent<TweenPosition>();
-        drift.To = new Vector3(0f, 120f, 0f);
-        drift.Duration = 1.8f;
-        popUp.m_PositionTween = drift;
-        popUp.m_ScaleTween = AddPopScale(root);
+        (popUp.m_Label, popUp.m_FadeTween, popUp.m_PositionTween, popUp.m_ScaleTween) =
+            AddPraise(box, TITLE_SIZE, 1f, popUp.DeletePopUp, 120f, 1.8f, Ease.Linear);
         return root;
+    }
+
+    /// <summary>
+    /// A praise pop-up's label, filling <paramref name="box"/>, and its three tweens: it pops up in size, drifts
+    /// up by <paramref name="rise"/> and, after <paramref name="fadeDelay"/>, fades out, then <paramref name="faded"/> runs.
+    /// </summary>
+    private static (Label Label, TweenAlpha Fade, TweenPosition Drift, TweenScale Pop) AddPraise(Widget box, int fontSize,
+        float fadeDelay, Action faded, float rise, float driftSeconds, Ease driftCurve)
+    {
+        var root = box.GameObject;
+        var size = box.Size;
+        var label = AddLabel(root, "Label", null, size.X, size.Y, 0f, 0f, fontSize, GOLD, POPUP_DEPTH);
+        var fade = AddAlphaTween(root, "", 1f, 0f, 0.8f);
+        fade.Delay = fadeDelay;
+        fade.Finished += faded;
+        var drift = root.AddComponent<TweenPosition>();
+        drift.To = new Vector3(0f, rise, 0f);
+        drift.Duration = driftSeconds;
+        drift.Curve = driftCurve;
+        return (label, fade, drift, AddPopScale(root));
     }
 
     private static GameObject BuildCoinRewardPopUp()

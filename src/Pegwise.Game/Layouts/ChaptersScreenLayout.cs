@@ -24,13 +24,8 @@ internal static class ChaptersScreenLayout
         var screen = root.AddComponent<Screen_Chapters>();
         screen.m_ScreenId = ScreenSystem.ScreenId.Chapters;
 
-        AddHeader(root, "Chapters_Title");
-        AddIconButton(root, "BackButton", "icon_back", -HEADER_BUTTON_X, HEADER_Y, 2, screen.OnMainMenuButton);
-        AddIconButton(root, "SettingsButton", "icon_settings", HEADER_BUTTON_X, HEADER_Y, 2, screen.OnSettingsButton);
-
-        AddLabel(root, "TotalStarsLabel", "Chapters_TotalStars", 800f, 60f, 0f, 676f, BODY_SIZE, CREAM, 2);
-        AddSprite(root, "TotalStarsIcon", "star_small", 64f, 64f, -420f, 604f, 3);
-        screen.m_ProgressBar = AddProgressBar(root, "TotalStarsBar", 760f, 44f, 20f, 604f, 2);
+        AddMenuHeader(root, "Chapters_Title", screen.OnMainMenuButton, screen.OnSettingsButton);
+        screen.m_ProgressBar = AddStarsRow(root, "TotalStars");
 
         screen.m_ScrollView = AddScrollList(root, LIST_TOP, LIST_BOTTOM, LIST_WIDTH, out var content);
         var grid = Node(content, "Grid", 0f, LIST_TOP - ChapterButtonLayout.HEIGHT * 0.5f - 16f).AddComponent<Grid>();
@@ -41,6 +36,23 @@ internal static class ChaptersScreenLayout
         AddTextButton(root, "ContinueButton", "button_green", "Button_Next", 600f, 150f, 0f, -810f, 2,
             screen.OnExitButton, out _, icon: "icon_next").GameObject.AddComponent<FocusDefault>();
         return root;
+    }
+
+    /// <summary>The header of a menu screen: its title (<paramref name="titleKey"/>, or none yet), the way back and the settings.</summary>
+    internal static Label AddMenuHeader(GameObject root, string? titleKey, Action onBack, Action onSettings)
+    {
+        var title = AddHeader(root, titleKey);
+        AddIconButton(root, "BackButton", "icon_back", -HEADER_BUTTON_X, HEADER_Y, 2, onBack);
+        AddIconButton(root, "SettingsButton", "icon_settings", HEADER_BUTTON_X, HEADER_Y, 2, onSettings);
+        return title;
+    }
+
+    /// <summary>The star progress under a menu header: its caption, a star and the bar, named after <paramref name="name"/>.</summary>
+    internal static ProgressBar AddStarsRow(GameObject root, string name)
+    {
+        AddLabel(root, name + "Label", "Chapters_TotalStars", 800f, 60f, 0f, 676f, BODY_SIZE, CREAM, 2);
+        AddSprite(root, name + "Icon", "star_small", 64f, 64f, -420f, 604f, 3);
+        return AddProgressBar(root, name + "Bar", 760f, 44f, 20f, 604f, 2);
     }
 
     /// <summary>

@@ -24,13 +24,8 @@ internal static class LevelsScreenLayout
         screen.m_LevelButtonPrefab = Resources.Load(LevelButtonLayout.PATH)
             ?? throw new InvalidOperationException("The level-button layout is not registered.");
 
-        screen.m_ChapterName_Label = AddHeader(root, null);
-        AddIconButton(root, "BackButton", "icon_back", -HEADER_BUTTON_X, HEADER_Y, 2, screen.OnExitButton);
-        AddIconButton(root, "SettingsButton", "icon_settings", HEADER_BUTTON_X, HEADER_Y, 2, screen.OnSettingsButton);
-
-        AddLabel(root, "StarsLabel", "Chapters_TotalStars", 800f, 60f, 0f, 676f, BODY_SIZE, CREAM, 2);
-        AddSprite(root, "StarsIcon", "star_small", 64f, 64f, -420f, 604f, 3);
-        screen.m_ProgressBar = AddProgressBar(root, "StarsBar", 760f, 44f, 20f, 604f, 2);
+        screen.m_ChapterName_Label = ChaptersScreenLayout.AddMenuHeader(root, null, screen.OnExitButton, screen.OnSettingsButton);
+        screen.m_ProgressBar = ChaptersScreenLayout.AddStarsRow(root, "Stars");
         screen.m_StarCount_Label = AddLabel(screen.m_ProgressBar.GameObject, "Count", null, 700f, 44f, 0f, 1f, SMALL_SIZE, CREAM, 4);
 
         ChaptersScreenLayout.AddScrollList(root, LIST_TOP, LIST_BOTTOM, 1000f, out var content);

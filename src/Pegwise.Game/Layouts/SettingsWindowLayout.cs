@@ -62,13 +62,13 @@ internal static class SettingsWindowLayout
     {
         var row = Node(frame, name + "Row", 0f, y);
         var trackX = -ROW_WIDTH * 0.5f + 130f + VOLUME_TRACK_LENGTH * 0.5f;
-        var track = AddSprite(row, name + "Slider", "progress_track", VOLUME_TRACK_LENGTH + 30f, 34f, trackX, 0f, 3);
-        track.GameObject.AddComponent<TouchArea>().Size = new Vector2(VOLUME_TRACK_LENGTH + 60f, 100f);
-        var fill = AddSprite(track.GameObject, "Fill", "progress_fill", VOLUME_TRACK_LENGTH + 30f, 34f, 0f, 0f, 4);
-        var knob = AddSprite(track.GameObject, "Knob", "toggle_knob", 64f, 64f, 0f, 0f, 5);
+        var bar = AddProgressBar(row, name + "Slider", VOLUME_TRACK_LENGTH + 30f, 34f, trackX, 0f, 3);
+        var track = bar.GameObject;
+        track.AddComponent<TouchArea>().Size = new Vector2(VOLUME_TRACK_LENGTH + 60f, 100f);
+        var knob = AddSprite(track, "Knob", "toggle_knob", 64f, 64f, 0f, 0f, 5);
         var value = AddLabel(row, "Value", null, 140f, 70f, ROW_WIDTH * 0.5f - 70f, 0f, BODY_SIZE, DARK_WOOD, 3, TextAlign.Right);
-        var slider = track.GameObject.AddComponent<VolumeSlider>();
-        slider.m_Fill = fill;
+        var slider = track.AddComponent<VolumeSlider>();
+        slider.m_Bar = bar;
         slider.m_Knob = knob.GameObject;
         slider.m_ValueLabel = value;
         slider.m_Length = VOLUME_TRACK_LENGTH;

@@ -34,41 +34,23 @@ public class FontLocalizer
     /// The replacement of <paramref name="baseFont"/> in the current language: the base font when it has
     /// no setup or the language no override, the override's replacement (possibly none) otherwise.
     /// </summary>
-    public string? GetLocalizedFont(string? baseFont)
-    {
-        if (baseFont == null)
-            return null;
-        var language = Localization.Language;
-        foreach (var setup in m_FontSetups)
-        {
-            if (setup.m_BaseFont != baseFont)
-                continue;
-            foreach (var o in setup.m_Overrides)
-            {
-                if (o.Language.ToString() == language)
-                    return o.m_ReplacementFont;
-            }
-            return baseFont;
-        }
-        return baseFont;
-    }
+    public string? GetLocalizedFont(string? baseFont) =>
+        baseFont == null ? null : Replacement(baseFont,
+            m_FontSetups.FirstOrDefault(setup => setup.m_BaseFont == baseFont)?.m_Overrides.Select(o => (o.Language, o.m_ReplacementFont)));
 
     /// <summary>The same lookup over <see cref="m_FontAssetSetups"/>; base fonts match by object.</summary>
-    public FontAsset? GetLocalizedFont(FontAsset? baseFont)
+    public FontAsset? GetLocalizedFont(FontAsset? baseFont) =>
+        baseFont == null ? null : Replacement(baseFont,
+            m_FontAssetSetups.FirstOrDefault(setup => ReferenceEquals(setup.m_BaseFont, baseFont))?.m_Overrides.Select(o => (o.Language, o.m_ReplacementFont)));
+
+    /// <summary>What the overrides of a base font's first setup give the current language; the base font without setup or override.</summary>
+    private static T? Replacement<T>(T baseFont, IEnumerable<(Languages Language, T? Font)>? overrides) where T : class
     {
-        if (baseFont == null)
-            return null;
         var language = Localization.Language;
-        foreach (var setup in m_FontAssetSetups)
+        foreach (var (overridden, font) in overrides ?? [])
         {
-            if (!ReferenceEquals(setup.m_BaseFont, baseFont))
-                continue;
-            foreach (var o in setup.m_Overrides)
-            {
-                if (o.Language.ToString() == language)
-                    return o.m_ReplacementFont;
-            }
-            return baseFont;
+            if (overridden.ToString() == language)
+                return font;
         }
         return baseFont;
     }

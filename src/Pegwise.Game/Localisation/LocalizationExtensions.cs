@@ -10,11 +10,7 @@ public static class LocalizationExtensions
 
     private static State S => s_State.Value;
 
-    public static FontLocalizer? m_GameFontLocalizer
-    {
-        get => S.GameFontLocalizer;
-        set => S.GameFontLocalizer = value;
-    }
+    public static FontLocalizer? m_GameFontLocalizer { get => S.GameFontLocalizer; set => S.GameFontLocalizer = value; }
 
     /// <summary>The font to use for <paramref name="font"/> in the current language.</summary>
     public static string? LocalizeFont(string? font)

@@ -15,11 +15,7 @@ public class LocalizationLoader : Component
     public TextAsset?[] m_LocalizationFiles = [];
 
     /// <summary>The loader that registered last.</summary>
-    public static LocalizationLoader? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static LocalizationLoader? Instance { get => S.Instance; set => S.Instance = value; }
 
     public LocalizationLoader() => Register();
 

@@ -11,11 +11,7 @@ public sealed class AdStandInSettings
 
     private static State S => s_State.Value;
 
-    public static AdStandInSettings Current
-    {
-        get => S.Current;
-        set => S.Current = value;
-    }
+    public static AdStandInSettings Current { get => S.Current; set => S.Current = value; }
 
     // ---- consent service ------------------------------------------------------------------
 

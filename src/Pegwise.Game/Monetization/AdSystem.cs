@@ -16,11 +16,7 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     private const float PRELOAD_INTERVAL = 10f;
 
     /// <summary>The one live component; empty until the first one is created.</summary>
-    public static AdSystem? Instance
-    {
-        get => S.Instance;
-        private set => S.Instance = value;
-    }
+    public static AdSystem? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Test ads on both networks, and the primary network's test devices.</summary>
     public bool m_TestMode;
@@ -34,17 +30,9 @@ public class AdSystem : Component, ISecondaryInitializationListener, ISecondaryL
     private bool m_AdSystemIsInitialized;
     private bool m_IsWaitingForConsent;
 
-    public static string m_SecondaryInterstitialPlacementId
-    {
-        get => S.SecondaryInterstitialPlacementId;
-        set => S.SecondaryInterstitialPlacementId = value;
-    }
+    public static string m_SecondaryInterstitialPlacementId { get => S.SecondaryInterstitialPlacementId; set => S.SecondaryInterstitialPlacementId = value; }
 
-    internal static bool m_Secondary_InterstitialIsReady
-    {
-        get => S.Secondary_InterstitialIsReady;
-        set => S.Secondary_InterstitialIsReady = value;
-    }
+    internal static bool m_Secondary_InterstitialIsReady { get => S.Secondary_InterstitialIsReady; set => S.Secondary_InterstitialIsReady = value; }
 
     public string m_GameID = "test-game-secondary";
 

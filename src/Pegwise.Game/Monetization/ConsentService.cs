@@ -56,11 +56,7 @@ public static class ConsentService
     internal const string FORM_SHOWING_ERROR = "A consent form is already showing.";
     internal const string PRIVACY_NOT_REQUIRED_ERROR = "Privacy options are not required for this device.";
 
-    public static ConsentDebugGeography DebugGeography
-    {
-        get => S.DebugGeography;
-        set => S.DebugGeography = value;
-    }
+    public static ConsentDebugGeography DebugGeography { get => S.DebugGeography; set => S.DebugGeography = value; }
 
     private static bool RegionRequiresConsent =>
         DebugGeography == ConsentDebugGeography.Eea || AdStandInSettings.Current.ConsentRequiredInRegion;

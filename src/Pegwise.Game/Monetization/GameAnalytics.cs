@@ -23,25 +23,13 @@ public class GameAnalytics : Component
     }
 
     /// <summary>Set at start; null before.</summary>
-    public static GameAnalytics? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static GameAnalytics? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>True until the component starts, then whether the player has not opted out. Nothing reads it yet.</summary>
-    public static bool m_AllowAnalytics
-    {
-        get => S.AllowAnalytics;
-        set => S.AllowAnalytics = value;
-    }
+    public static bool m_AllowAnalytics { get => S.AllowAnalytics; set => S.AllowAnalytics = value; }
 
     /// <summary>Where an analytics back-end would take the reported events (kind and name/value pairs).</summary>
-    public static Action<GameAnalyticsEvent, string[]>? sEventReported
-    {
-        get => S.EventReported;
-        set => S.EventReported = value;
-    }
+    public static Action<GameAnalyticsEvent, string[]>? sEventReported { get => S.EventReported; set => S.EventReported = value; }
 
     protected override void Start()
     {

@@ -15,34 +15,18 @@ public static class PrimaryAdNetwork
 
     internal const string NETWORK_NAME = "Primary network";
 
-    public static bool IsInitialized
-    {
-        get => S.IsInitialized;
-        private set => S.IsInitialized = value;
-    }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>
     /// Ad events (the closed event) are queued into the game's frame loop rather than raised inside the
     /// touch that caused them. Load completions always arrive through the frame loop.
     /// </summary>
-    public static bool RaiseAdEventsOnMainThread
-    {
-        get => S.RaiseAdEventsOnMainThread;
-        set => S.RaiseAdEventsOnMainThread = value;
-    }
+    public static bool RaiseAdEventsOnMainThread { get => S.RaiseAdEventsOnMainThread; set => S.RaiseAdEventsOnMainThread = value; }
 
     /// <summary>Pause the app while an ad is up and the app is in the background. Takes effect on iOS only; the desktop keeps running.</summary>
-    public static bool PauseAppInBackgroundWhileAdShows
-    {
-        get => S.PauseAppInBackgroundWhileAdShows;
-        set => S.PauseAppInBackgroundWhileAdShows = value;
-    }
+    public static bool PauseAppInBackgroundWhileAdShows { get => S.PauseAppInBackgroundWhileAdShows; set => S.PauseAppInBackgroundWhileAdShows = value; }
 
-    public static PrimaryRequestConfiguration RequestConfiguration
-    {
-        get => S.RequestConfiguration;
-        private set => S.RequestConfiguration = value;
-    }
+    public static PrimaryRequestConfiguration RequestConfiguration { get => S.RequestConfiguration; private set => S.RequestConfiguration = value; }
 
     /// <summary>Starts the network; <paramref name="onComplete"/> runs once it is ready (again at once if it already is).</summary>
     public static void Initialize(Action onComplete)

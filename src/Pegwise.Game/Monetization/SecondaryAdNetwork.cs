@@ -63,18 +63,10 @@ public static class SecondaryAdNetwork
 
     internal const string NETWORK_NAME = "Secondary network";
 
-    public static bool IsInitialized
-    {
-        get => S.IsInitialized;
-        private set => S.IsInitialized = value;
-    }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>The network was started in test mode: it serves test ads.</summary>
-    public static bool TestMode
-    {
-        get => S.TestMode;
-        private set => S.TestMode = value;
-    }
+    public static bool TestMode { get => S.TestMode; private set => S.TestMode = value; }
 
     /// <summary>From <see cref="Show"/> until the shown ad has gone away.</summary>
     public static bool IsShowing => S.Showing is { State: not InterstitialOverlayState.Closed, IsDestroyed: false };

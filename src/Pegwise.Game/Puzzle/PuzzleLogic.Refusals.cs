@@ -45,62 +45,31 @@ public partial class PuzzleLogic
     public MoveRefusal GetBlockMoveRefusal(int blockId)
     {
         var i = IndexOfBlock(blockId);
-        if (i < 0 || AllowedMoveDirectionAt(i) != EBlockMoveDirection.None)
+        if (i < 0)
             return MoveRefusal.NONE;
-        if (EmptySlotDirection(i) == EBlockMoveDirection.None)
-            return new MoveRefusal(ERefusalCause.NoEmptySlot, BlockId: blockId);
-        if (PushedInPinBeside(i, 0, 2) is var pin and >= 0)
-            return new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: pin);
-        return NeighbourSliderRefusal(i);
+        AllowedMoveDirectionAt(i, out var refusal);
+        return refusal;
     }
 
     /// <summary>Why the block cannot turn now; <see cref="MoveRefusal.NONE"/> when it can (or is not on the board).</summary>
     public MoveRefusal GetBlockRotateRefusal(int blockId)
     {
         var i = IndexOfBlock(blockId);
-        if (i < 0 || CanBlockRotate(blockId))
-            return MoveRefusal.NONE;
-        var block = m_Grid[i];
-        if (block.ExtendedLargeSliderRow() is var own and >= 0)
-            return new MoveRefusal(ERefusalCause.OwnSlider, BlockId: block.m_BlockId, RowIndex: own);
-        var neighbourSlider = NeighbourSliderRefusal(i);
-        if (neighbourSlider.IsRefused)
-            return neighbourSlider;
-        return new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: PushedInPinBeside(i, 0, 2));
+        return i < 0 ? MoveRefusal.NONE : RotateRefusalAt(i);
     }
 
     /// <summary>Why the slider in the block's own row <paramref name="rowIndex"/> cannot move; <see cref="MoveRefusal.NONE"/> when it can or there is none.</summary>
     public MoveRefusal GetSliderMoveRefusal(int blockId, int rowIndex)
     {
-        var i = IndexOfBlock(blockId);
-        if (i < 0 || (uint)rowIndex > 2 || CanSliderMove(blockId, rowIndex))
-            return MoveRefusal.NONE;
-        var block = m_Grid[i];
-        var kind = block.m_Rows[rowIndex];
-        if (kind is not (ERowDefinition.SmallSlider or ERowDefinition.LargeSlider))
-            return MoveRefusal.NONE;
-        if (AllowedMoveDirectionAt(i) is EBlockMoveDirection.Left or EBlockMoveDirection.Right)
-            return new MoveRefusal(ERefusalCause.EmptySlotBeside, BlockId: blockId, RowIndex: rowIndex);
-
-        var v = block.m_Rotated ? 2 - rowIndex : rowIndex;
-        if (PushedInPinBeside(i, v, v) is var pin and >= 0)
-            return new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: pin);
-
-        var neighbour = GetNeighborBlock(i);
-        if (neighbour != null && neighbour.HasSliderExtendedInRow(v))
-            return new MoveRefusal(ERefusalCause.NeighbourSlider, BlockId: neighbour.m_BlockId, RowIndex: neighbour.m_Rotated ? 2 - v : v);
-        // Only a large slider gets here: it needs an open end to go into.
-        return new MoveRefusal(ERefusalCause.NoOpeningBeside, BlockId: neighbour is { m_EmptyBlock: false } ? neighbour.m_BlockId : -1, RowIndex: v);
+        SliderCheck(blockId, rowIndex, out var refusal);
+        return refusal;
     }
 
     /// <summary>Why the activated pin cannot move now; <see cref="MoveRefusal.NONE"/> when it can or is not activated.</summary>
     public MoveRefusal GetPinMoveRefusal(int pinIndex)
     {
-        if (GetPinConfiguration(pinIndex) == null || IsPinExtendable(pinIndex))
-            return MoveRefusal.NONE;
-        var slot = SlotOfPin(pinIndex);
-        var block = (uint)slot < (uint)m_Grid.Count ? m_Grid[slot] : null;
-        return new MoveRefusal(ERefusalCause.ClosedBeside, PinIndex: pinIndex, BlockId: block is { m_EmptyBlock: false } ? block.m_BlockId : -1);
+        PinCheck(pinIndex, out var refusal);
+        return refusal;
     }
 
     /// <summary>The first pushed-in pin beside slot <paramref name="slot"/> at board rows <paramref name="fromRow"/> to <paramref name="toRow"/>; -1 when none.</summary>

@@ -19,11 +19,7 @@ public partial class PuzzleLogic
     private static State S => s_State.Value;
 
     /// <summary>The most recently created logic (never cleared).</summary>
-    public static PuzzleLogic? Instance
-    {
-        get => S.Instance;
-        private set => S.Instance = value;
-    }
+    public static PuzzleLogic? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Entry i is the configuration standing in slot i; moves only permute the entries.</summary>
     internal readonly List<BlockConfiguration> m_Grid;
@@ -219,19 +215,19 @@ public partial class PuzzleLogic
     public bool CanBlockRotate(int blockId)
     {
         var i = IndexOfBlock(blockId);
-        if (i < 0)
-            return false;
-        if (m_Grid[i].HasAnySlidersExtended())
-            return false;
-        var neighbour = GetNeighborBlock(i);
-        if (neighbour != null && neighbour.HasAnySlidersExtended())
-            return false;
-        for (var p = 3 * i - 6; p <= 3 * i - 4; p++)
-        {
-            if (p >= 0 && IsPinExtended(p))
-                return false;
-        }
-        return true;
+        return i >= 0 && !RotateRefusalAt(i).IsRefused;
+    }
+
+    /// <summary>What keeps the block in slot <paramref name="i"/> from turning: its own slider, the neighbour's, then a pin.</summary>
+    private MoveRefusal RotateRefusalAt(int i)
+    {
+        var block = m_Grid[i];
+        if (block.ExtendedLargeSliderRow() is var own and >= 0)
+            return new MoveRefusal(ERefusalCause.OwnSlider, BlockId: block.m_BlockId, RowIndex: own);
+        var neighbourSlider = NeighbourSliderRefusal(i);
+        if (neighbourSlider.IsRefused)
+            return neighbourSlider;
+        return PushedInPinBeside(i, 0, 2) is var pin and >= 0 ? new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: pin) : MoveRefusal.NONE;
     }
 
     /// <summary>Turns the block and counts one move. The caller asks <see cref="CanBlockRotate"/> first.</summary>
@@ -280,18 +276,25 @@ public partial class PuzzleLogic
     /// Whether the pin may move now (in or out): the block it faces must be open on the pin's side at
     /// the pin's height. A pin beside no slot of this board (index below 0, or at or beyond 6R) never may.
     /// </summary>
-    public bool IsPinExtendable(int pinIndex)
+    public bool IsPinExtendable(int pinIndex) => PinCheck(pinIndex, out _);
+
+    /// <summary>
+    /// Whether the activated pin may move; when it may not, <paramref name="refusal"/> names the block
+    /// closed at its height (-1 for an empty slot or none). A pin that is not activated may not move and
+    /// has no reason: <see cref="MoveRefusal.NONE"/>.
+    /// </summary>
+    private bool PinCheck(int pinIndex, out MoveRefusal refusal)
     {
+        refusal = MoveRefusal.NONE;
         if (GetPinConfiguration(pinIndex) == null)
             return false;
         var grid = CollectionsMarshal.AsSpan(m_Grid);
         var slot = SlotOfPin(pinIndex);
-        if ((uint)slot >= (uint)grid.Length)
-            return false;
-        var block = grid[slot];
-        if (block.m_EmptyBlock)
-            return false;
-        return block.HasAvailableOpening(pinIndex % 3, (pinIndex / 3 & 1) == 0);
+        var block = (uint)slot < (uint)grid.Length ? grid[slot] : null;
+        if (block is { m_EmptyBlock: false } && block.HasAvailableOpening(pinIndex % 3, (pinIndex / 3 & 1) == 0))
+            return true;
+        refusal = new MoveRefusal(ERefusalCause.ClosedBeside, PinIndex: pinIndex, BlockId: block is { m_EmptyBlock: false } ? block.m_BlockId : -1);
+        return false;
     }
 
     /// <summary>
@@ -323,32 +326,44 @@ public partial class PuzzleLogic
     // ---- Sliders ----
 
     /// <summary>Whether the slider in the block's own row <paramref name="rowIndex"/> may move now.</summary>
-    public bool CanSliderMove(int blockId, int rowIndex)
+    public bool CanSliderMove(int blockId, int rowIndex) => SliderCheck(blockId, rowIndex, out _);
+
+    /// <summary>
+    /// Whether the slider in the block's own row <paramref name="rowIndex"/> may move; when it may not,
+    /// <paramref name="refusal"/> says why. A row without a slider, or a block not on the board, may not
+    /// move and has no reason: <see cref="MoveRefusal.NONE"/>.
+    /// </summary>
+    private bool SliderCheck(int blockId, int rowIndex, out MoveRefusal refusal)
     {
+        refusal = MoveRefusal.NONE;
         var i = IndexOfBlock(blockId);
         if (i < 0 || (uint)rowIndex > 2)
             return false;
-        var direction = AllowedMoveDirectionAt(i);
-        if (direction == EBlockMoveDirection.Left || direction == EBlockMoveDirection.Right)
-            return false;
-
         var block = m_Grid[i];
-        var v = block.m_Rotated ? 2 - rowIndex : rowIndex;
-        var p = 3 * i + v - 6;
-        if (p >= 0 && IsPinExtended(p))
+        var kind = block.m_Rows[rowIndex];
+        if (kind is not (ERowDefinition.SmallSlider or ERowDefinition.LargeSlider))
             return false;
+        if (AllowedMoveDirectionAt(i) is EBlockMoveDirection.Left or EBlockMoveDirection.Right)
+        {
+            refusal = new MoveRefusal(ERefusalCause.EmptySlotBeside, BlockId: blockId, RowIndex: rowIndex);
+            return false;
+        }
+
+        var v = block.m_Rotated ? 2 - rowIndex : rowIndex;
+        if (PushedInPinBeside(i, v, v) is var pin and >= 0)
+        {
+            refusal = new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: pin);
+            return false;
+        }
 
         var neighbour = GetNeighborBlock(i);
-        switch (block.m_Rows[rowIndex])
-        {
-            case ERowDefinition.LargeSlider:
-                // The neighbour must be open on the side that faces this block.
-                return neighbour != null && neighbour.HasAvailableOpening(v, (i & 1) == 0);
-            case ERowDefinition.SmallSlider:
-                return neighbour == null || !neighbour.HasSliderExtendedInRow(v);
-            default:
-                return false;
-        }
+        // A large slider needs the neighbour open on the side that faces this block; a small one only room.
+        if (kind == ERowDefinition.LargeSlider ? neighbour != null && neighbour.HasAvailableOpening(v, (i & 1) == 0) : neighbour == null || !neighbour.HasSliderExtendedInRow(v))
+            return true;
+        refusal = neighbour != null && neighbour.HasSliderExtendedInRow(v)
+            ? new MoveRefusal(ERefusalCause.NeighbourSlider, BlockId: neighbour.m_BlockId, RowIndex: neighbour.m_Rotated ? 2 - v : v)
+            : new MoveRefusal(ERefusalCause.NoOpeningBeside, BlockId: neighbour is { m_EmptyBlock: false } ? neighbour.m_BlockId : -1, RowIndex: v);
+        return false;
     }
 
     /// <summary>Moves the slider to its other position. Counts no move and does not call the listener.</summary>
@@ -450,24 +465,21 @@ public partial class PuzzleLogic
         return direction;
     }
 
-    private EBlockMoveDirection AllowedMoveDirectionAt(int i)
+    private EBlockMoveDirection AllowedMoveDirectionAt(int i) => AllowedMoveDirectionAt(i, out _);
+
+    /// <summary>Where the block in slot <paramref name="i"/> may move now; when nowhere, <paramref name="refusal"/> says why.</summary>
+    private EBlockMoveDirection AllowedMoveDirectionAt(int i, out MoveRefusal refusal)
     {
         var direction = EmptySlotDirection(i);
-
+        if (direction == EBlockMoveDirection.None)
+            refusal = new MoveRefusal(ERefusalCause.NoEmptySlot, BlockId: m_Grid[i].m_BlockId);
         // A pushed-in pin locks the block it has entered.
-        var pins = CollectionsMarshal.AsSpan(m_Pins);
-        for (var k = 0; k < pins.Length; k++)
-        {
-            var pin = pins[k];
-            if (pin.m_Extended && SlotOfPin(pin.m_PinIndex) == i)
-                direction = EBlockMoveDirection.None;
-        }
-
+        else if (PushedInPinBeside(i, 0, 2) is var pin and >= 0)
+            refusal = new MoveRefusal(ERefusalCause.PinPushedIn, PinIndex: pin);
         // So does the neighbour's large slider sticking into this block.
-        var neighbour = GetNeighborBlock(i);
-        if (neighbour != null && neighbour.HasAnySlidersExtended())
-            return EBlockMoveDirection.None;
-        return direction;
+        else
+            refusal = NeighbourSliderRefusal(i);
+        return refusal.IsRefused ? EBlockMoveDirection.None : direction;
     }
 
     private void Send(string eventName)

@@ -16,32 +16,16 @@ public static class GameLinks
     private static State S => s_State.Value;
 
     /// <summary>The policy's web page; empty when the build names none.</summary>
-    public static string sPrivacyPolicyUrl
-    {
-        get => S.PrivacyPolicyUrl;
-        set => S.PrivacyPolicyUrl = value;
-    }
+    public static string sPrivacyPolicyUrl { get => S.PrivacyPolicyUrl; set => S.PrivacyPolicyUrl = value; }
 
     /// <summary>The app's package identifier, from which the store-app link is built.</summary>
-    public static string sStorePackageId
-    {
-        get => S.StorePackageId;
-        set => S.StorePackageId = value;
-    }
+    public static string sStorePackageId { get => S.StorePackageId; set => S.StorePackageId = value; }
 
     /// <summary>The store-app page; the package identifier is appended.</summary>
-    public static string sStoreAppUrlPrefix
-    {
-        get => S.StoreAppUrlPrefix;
-        set => S.StoreAppUrlPrefix = value;
-    }
+    public static string sStoreAppUrlPrefix { get => S.StoreAppUrlPrefix; set => S.StoreAppUrlPrefix = value; }
 
     /// <summary>The store's web page for the game, opened from the development editor.</summary>
-    public static string sStoreWebUrl
-    {
-        get => S.StoreWebUrl;
-        set => S.StoreWebUrl = value;
-    }
+    public static string sStoreWebUrl { get => S.StoreWebUrl; set => S.StoreWebUrl = value; }
 
     public static bool HasPrivacyPolicyPage => sPrivacyPolicyUrl.Length > 0;
 

@@ -43,11 +43,7 @@ public sealed class HintSearch
     /// Search on the caller's thread, answered before <see cref="Start"/> returns. Only for harnesses that must
     /// replay a run frame by frame (the soak run); the game itself never sets it, so its frames never wait.
     /// </summary>
-    public static bool sSearchOnCaller
-    {
-        get => S.SearchOnCaller;
-        set => S.SearchOnCaller = value;
-    }
+    public static bool sSearchOnCaller { get => S.SearchOnCaller; set => S.SearchOnCaller = value; }
 
     /// <summary>The history version of the board the search started from (the screen drops a stale answer).</summary>
     public int Version { get; }

@@ -10,50 +10,19 @@ namespace Quillmark.Pegwise.UI;
 public static class RefusalHints
 {
     /// <summary>A drag on a block that may not move.</summary>
-    public static void BlockMoveRefused(Block block)
-    {
-        if (Context() is not var (logic, screen))
-            return;
-        var refusal = logic.GetBlockMoveRefusal(block.m_BlockID);
-        if (!refusal.IsRefused)
-            return;
-        RefusalFeedback.Shake(block.m_Background.Alive()?.GameObject);
-        ShowBlocker(refusal, logic, screen);
-    }
+    public static void BlockMoveRefused(Block block) =>
+        Show(logic => logic.GetBlockMoveRefusal(block.m_BlockID), block.m_Background.Alive()?.GameObject);
 
     /// <summary>A double click on a block that may not turn.</summary>
-    public static void BlockTurnRefused(Block block)
-    {
-        if (Context() is not var (logic, screen))
-            return;
-        var refusal = logic.GetBlockRotateRefusal(block.m_BlockID);
-        if (!refusal.IsRefused)
-            return;
-        RefusalFeedback.Shake(block.m_Background.Alive()?.GameObject);
-        ShowBlocker(refusal, logic, screen);
-    }
+    public static void BlockTurnRefused(Block block) =>
+        Show(logic => logic.GetBlockRotateRefusal(block.m_BlockID), block.m_Background.Alive()?.GameObject);
 
     /// <summary>A tap or drag on a slider that may not move.</summary>
-    public static void SliderRefused(Slider slider)
-    {
-        if (Context() is not var (logic, screen))
-            return;
-        var refusal = logic.GetSliderMoveRefusal(slider.m_BlockId, slider.m_RowIndex);
-        if (!refusal.IsRefused)
-            return;
-        RefusalFeedback.Shake(slider.m_SliderSprite.Alive()?.GameObject);
-        ShowBlocker(refusal, logic, screen);
-    }
+    public static void SliderRefused(Slider slider) =>
+        Show(logic => logic.GetSliderMoveRefusal(slider.m_BlockId, slider.m_RowIndex), slider.m_SliderSprite.Alive()?.GameObject);
 
     /// <summary>A tap on a pin that may not move: the block beside it, closed at the pin's height, flashes.</summary>
-    public static void PinRefused(Pin pin)
-    {
-        if (Context() is not var (logic, screen))
-            return;
-        var refusal = logic.GetPinMoveRefusal(pin.m_PinIndex);
-        if (refusal.IsRefused)
-            ShowBlocker(refusal, logic, screen);
-    }
+    public static void PinRefused(Pin pin) => Show(logic => logic.GetPinMoveRefusal(pin.m_PinIndex), null);
 
     /// <summary>The end button pressed too early: the pins that are still out blink twice.</summary>
     public static void EndButtonRefused(Screen_Game screen)
@@ -65,11 +34,21 @@ public static class RefusalHints
         }
     }
 
-    private static (PuzzleLogic, Screen_Game)? Context()
+    /// <summary>
+    /// Asks the live board's logic why, and when it names a reason shakes <paramref name="refused"/> (the
+    /// piece the player tried, if it moves at all) and flashes what stands in the way.
+    /// </summary>
+    private static void Show(Func<PuzzleLogic, MoveRefusal> why, GameObject? refused)
     {
         var screen = Screen_Game.Instance.Alive();
         var logic = screen?.m_PuzzleLogic;
-        return logic != null && screen != null && ReferenceEquals(logic, PuzzleLogic.Instance) ? (logic, screen) : null;
+        if (logic == null || screen == null || !ReferenceEquals(logic, PuzzleLogic.Instance))
+            return;
+        var refusal = why(logic);
+        if (!refusal.IsRefused)
+            return;
+        RefusalFeedback.Shake(refused);
+        ShowBlocker(refusal, logic, screen);
     }
 
     private static void ShowBlocker(MoveRefusal refusal, PuzzleLogic logic, Screen_Game screen)

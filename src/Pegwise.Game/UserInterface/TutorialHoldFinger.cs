@@ -15,11 +15,7 @@ public class TutorialHoldFinger : Component
     public const float PRESS_DELAY_SECONDS = 0.75f;
     public const float FILL_DELAY_SECONDS = 0.5f;
 
-    public static bool sPlayerCompletedMove
-    {
-        get => S.PlayerCompletedMove;
-        set => S.PlayerCompletedMove = value;
-    }
+    public static bool sPlayerCompletedMove { get => S.PlayerCompletedMove; set => S.PlayerCompletedMove = value; }
 
     public ProgressBar? m_ProgressBar;
     public bool m_AnimateProgress;

@@ -10,7 +10,8 @@ namespace Quillmark.Pegwise.UI;
 /// </summary>
 public class VolumeSlider : Component, IPressHandler, IDragHandler
 {
-    public Sprite m_Fill = null!;
+    /// <summary>The track, filled up to the knob.</summary>
+    public ProgressBar m_Bar = null!;
     public GameObject m_Knob = null!;
     public Label m_ValueLabel = null!;
 
@@ -50,7 +51,7 @@ public class VolumeSlider : Component, IPressHandler, IDragHandler
         var stepped = GameSettings.ToPercent(iPercent / 100f);
         var changed = stepped != m_Percent;
         m_Percent = stepped;
-        m_Fill.FillAmount = stepped / 100f;
+        m_Bar.SetValue(stepped / 100f, notify: false);
         m_Knob.LocalPosition = new Vector3((stepped / 100f - 0.5f) * m_Length, 0f, 0f);
         m_ValueLabel.Text = stepped.ToString(CultureInfo.InvariantCulture) + " %";
         if (notify && changed)

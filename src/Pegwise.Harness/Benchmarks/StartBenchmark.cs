@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 
 namespace Pegwise.Harness.Benchmarks;
@@ -29,6 +30,16 @@ internal static class StartBenchmark
     public const double DESIGNED_WAITS_MS = 200 + 250 + 600;
 
     public static bool Reporting => Environment.GetEnvironmentVariable(REPORT_VARIABLE) == "1";
+
+    public static Option<int?> CreateOption()
+    {
+        var option = new Option<int?>("--bench-start")
+        {
+            Description = "Benchmark: start the program and a bare window with the same fonts this many times each, and print the time to the first frame.",
+        };
+        option.Validators.Add(OptionRules.Positive<int>);
+        return option;
+    }
 
     public static int Run(int runs, string? dataDir)
     {

@@ -5,7 +5,7 @@ namespace Pegwise.Tests.Architecture;
 /// <summary>
 /// The projects depend one way: the engine on nothing of ours, the game on the engine, the harness, the programs
 /// and tools on the game; the desktop program on no tool; nothing on the desktop program but its own tests, and
-/// nothing on the harness but the desktop program and tests.
+/// nothing on the harness but the desktop program and tests. Only the desktop program uses the window library.
 /// </summary>
 public sealed class ProjectReferenceTests
 {
@@ -47,6 +47,14 @@ public sealed class ProjectReferenceTests
         Assert.Equal(["Pegwise.Desktop"], referencing);
     }
 
+    [Fact]
+    public void OnlyTheDesktopProgramReferencesTheWindowLibrary()
+    {
+        var referencing = Projects().Where(path => Packages(path).Contains("Raylib-cs"))
+            .Select(path => Path.GetFileNameWithoutExtension(path));
+        Assert.Equal(["Pegwise.Desktop"], referencing);
+    }
+
     private static IEnumerable<string> Projects() =>
         Directory.EnumerateFiles(s_Root, "*.csproj", SearchOption.AllDirectories)
             .Where(path => !path.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")
@@ -58,6 +66,9 @@ public sealed class ProjectReferenceTests
         return [.. XDocument.Load(path).Descendants("ProjectReference")
             .Select(reference => Path.GetFileNameWithoutExtension(reference.Attribute("Include")!.Value.Replace('\\', '/')))];
     }
+
+    private static string[] Packages(string project) =>
+        [.. XDocument.Load(project).Descendants("PackageReference").Select(reference => reference.Attribute("Include")!.Value)];
 
     private static string FindRoot()
     {

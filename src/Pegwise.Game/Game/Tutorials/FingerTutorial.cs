@@ -48,8 +48,14 @@ public abstract class FingerTutorial : Component
         m_TutorialFinger = TutorialSteps.Swipe(m_SwipeFingerPrefab, GameObject, from, to, zRot)?.GameObject;
     }
 
-    /// <summary>The last finger, pointing at the end button once every pin is in.</summary>
-    protected void ShowEndButtonTap() => ShowTap(TutorialSteps.END_BUTTON_POS, false, TutorialSteps.END_BUTTON_ROTATION);
+    /// <summary>The last step: once <paramref name="pin"/>, the board's last pin, is in, the finger points at the end button.</summary>
+    protected void EndButtonOncePinIn(PuzzleLogic puzzleLogic, int pin)
+    {
+        if (!puzzleLogic.IsPinExtended(pin))
+            return;
+        ShowTap(TutorialSteps.END_BUTTON_POS, false, TutorialSteps.END_BUTTON_ROTATION);
+        m_Step++;
+    }
 
     private void RemoveFinger()
     {

@@ -19,9 +19,8 @@ public class Tutorial_02 : FingerTutorial
                 ShowTap(new Vector3(133f, 195f, 0f), false);
                 m_Step = 1;
                 break;
-            case 1 when puzzleLogic.IsPinExtended(3):
-                ShowEndButtonTap();
-                m_Step = 2;
+            case 1:
+                EndButtonOncePinIn(puzzleLogic, 3);
                 break;
         }
     }

@@ -28,9 +28,8 @@ public class Tutorial_03 : FingerTutorial
                 ShowTap(new Vector3(133f, 57f, 0f), false);
                 m_Step = 2;
                 break;
-            case 2 when puzzleLogic.IsPinExtended(5):
-                ShowEndButtonTap();
-                m_Step = 3;
+            case 2:
+                EndButtonOncePinIn(puzzleLogic, 5);
                 break;
         }
     }

@@ -3,6 +3,7 @@ using Pegwise.Ads;
 using Pegwise.Engine;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise.Gameplay;
+using WindowId = Quillmark.Pegwise.UI.GameWindow.WindowId;
 
 namespace Quillmark.Pegwise.UI;
 
@@ -43,11 +44,7 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Frames between noticing an orientation change and telling the screens.</summary>
     private const int ORIENTATION_MESSAGE_DELAY_FRAMES = 5;
 
-    public static ScreenSystem? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static ScreenSystem? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>Shakes the view; wired in the scene.</summary>
     public CameraShake? m_CameraShake;
@@ -67,38 +64,49 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Colour code of <see cref="HighlightText"/>.</summary>
     public const string HIGHLIGHTCOLOR = "[003FFF]";
 
-    public static DeviceOrientation m_PreviousScreenOrientation
-    {
-        get => S.PreviousScreenOrientation;
-        set => S.PreviousScreenOrientation = value;
-    }
+    public static DeviceOrientation m_PreviousScreenOrientation { get => S.PreviousScreenOrientation; set => S.PreviousScreenOrientation = value; }
 
-    public static GameScreen? m_CurrentScreen
-    {
-        get => S.CurrentScreen;
-        set => S.CurrentScreen = value;
-    }
+    public static GameScreen? m_CurrentScreen { get => S.CurrentScreen; set => S.CurrentScreen = value; }
 
     public LoadingOverlay? m_LoadingOverlay;
 
-    public Window_Settings? m_Window_Settings;
-    public Layout? m_Window_Settings_Prefab;
-    public Window_LanguageSelection? m_Window_LanguageSelection;
-    public Layout? m_Window_LanguageSelection_Prefab;
-    public Window_DataUsage? m_Window_DataUsage;
-    public Layout? m_Window_DataUsage_Prefab;
-    public Window_Quit? m_Window_Quit;
-    public Layout? m_Window_Quit_Prefab;
-    public Window_Ending? m_Window_Ending;
-    public Layout? m_Window_Ending_Prefab;
-    public Window_PrivacyPolicy? m_Window_PrivacyPolicy;
-    public Layout? m_Window_PrivacyPolicy_Prefab;
+    /// <summary>
+    /// Every window the screen system keeps, in the order Escape looks for the top-most one: its id, the
+    /// window class its layout must carry, the layout, and the live window. The managed ones open and close
+    /// through <see cref="ShowWindow"/>, their layouts loaded at start; the development window (F3) and the
+    /// list of keys (F1, or the "?" of the settings) are toggled by their keys, made from their layouts each time.
+    /// </summary>
+    private readonly WindowSlot[] m_Windows =
+    [
+        new(WindowId.Settings, typeof(Window_Settings), WINDOW_SETTINGS_LAYOUT, Managed: true),
+        new(WindowId.LanguageSelection, typeof(Window_LanguageSelection), WINDOW_LANGUAGE_SELECTION_LAYOUT, Managed: true),
+        new(WindowId.DataUsage, typeof(Window_DataUsage), WINDOW_DATA_USAGE_LAYOUT, Managed: true),
+        new(WindowId.Quit, typeof(Window_Quit), WINDOW_QUIT_LAYOUT, Managed: true),
+        new(WindowId.Ending, typeof(Window_Ending), WINDOW_ENDING_LAYOUT, Managed: true),
+        new(WindowId.PrivacyPolicy, typeof(Window_PrivacyPolicy), WINDOW_PRIVACY_POLICY_LAYOUT, Managed: true),
+        new(WindowId.Debug, typeof(Window_Debug), WINDOW_DEBUG_LAYOUT, Managed: false),
+        new(WindowId.Help, typeof(Window_Help), WINDOW_HELP_LAYOUT, Managed: false),
+    ];
 
-    /// <summary>The development window (F3); it has no slot and no flow of the game opens it.</summary>
-    private Window_Debug? m_Window_Debug;
+    private sealed record WindowSlot(WindowId Id, Type Kind, string LayoutPath, bool Managed)
+    {
+        public Layout? Prefab;
+        public GameWindow? Live;
+    }
 
-    /// <summary>The list of keys (F1, or the "?" of the settings).</summary>
-    private Window_Help? m_Window_Help;
+    // The managed windows' slots by name: views of the table above.
+    public Window_Settings? m_Window_Settings { get => Live<Window_Settings>(WindowId.Settings); set => Slot(WindowId.Settings).Live = value; }
+    public Layout? m_Window_Settings_Prefab { get => Slot(WindowId.Settings).Prefab; set => Slot(WindowId.Settings).Prefab = value; }
+    public Window_LanguageSelection? m_Window_LanguageSelection { get => Live<Window_LanguageSelection>(WindowId.LanguageSelection); set => Slot(WindowId.LanguageSelection).Live = value; }
+    public Layout? m_Window_LanguageSelection_Prefab { get => Slot(WindowId.LanguageSelection).Prefab; set => Slot(WindowId.LanguageSelection).Prefab = value; }
+    public Window_DataUsage? m_Window_DataUsage { get => Live<Window_DataUsage>(WindowId.DataUsage); set => Slot(WindowId.DataUsage).Live = value; }
+    public Layout? m_Window_DataUsage_Prefab { get => Slot(WindowId.DataUsage).Prefab; set => Slot(WindowId.DataUsage).Prefab = value; }
+    public Window_Quit? m_Window_Quit { get => Live<Window_Quit>(WindowId.Quit); set => Slot(WindowId.Quit).Live = value; }
+    public Layout? m_Window_Quit_Prefab { get => Slot(WindowId.Quit).Prefab; set => Slot(WindowId.Quit).Prefab = value; }
+    public Window_Ending? m_Window_Ending { get => Live<Window_Ending>(WindowId.Ending); set => Slot(WindowId.Ending).Live = value; }
+    public Layout? m_Window_Ending_Prefab { get => Slot(WindowId.Ending).Prefab; set => Slot(WindowId.Ending).Prefab = value; }
+    public Window_PrivacyPolicy? m_Window_PrivacyPolicy { get => Live<Window_PrivacyPolicy>(WindowId.PrivacyPolicy); set => Slot(WindowId.PrivacyPolicy).Live = value; }
+    public Layout? m_Window_PrivacyPolicy_Prefab { get => Slot(WindowId.PrivacyPolicy).Prefab; set => Slot(WindowId.PrivacyPolicy).Prefab = value; }
 
     // ---- engine hooks -----------------------------------------------------------------------
 
@@ -117,12 +125,11 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>The start-up decision: the next unplayed level, or the data-usage notice first.</summary>
     protected override void Start()
     {
-        m_Window_Settings_Prefab = Resources.Load(WINDOW_SETTINGS_LAYOUT);
-        m_Window_LanguageSelection_Prefab = Resources.Load(WINDOW_LANGUAGE_SELECTION_LAYOUT);
-        m_Window_DataUsage_Prefab = Resources.Load(WINDOW_DATA_USAGE_LAYOUT);
-        m_Window_Quit_Prefab = Resources.Load(WINDOW_QUIT_LAYOUT);
-        m_Window_Ending_Prefab = Resources.Load(WINDOW_ENDING_LAYOUT);
-        m_Window_PrivacyPolicy_Prefab = Resources.Load(WINDOW_PRIVACY_POLICY_LAYOUT);
+        foreach (var slot in m_Windows)
+        {
+            if (slot.Managed)
+                slot.Prefab = Resources.Load(slot.LayoutPath);
+        }
 
         m_CurrentScreen = null;
 
@@ -315,95 +322,47 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Opens (creating it when needed) or closes the managed window <paramref name="wndID"/>; ids without a slot do nothing.</summary>
     public static void ShowWindow(GameWindow.WindowId wndID, bool bShow)
     {
-        var instance = Instance;
-        if (instance == null)
+        var slot = Instance?.ManagedSlot(wndID);
+        if (slot == null)
             return;
-        if (bShow)
-            instance.ShowWindowInternal(wndID);
-        else
-            instance.GetWindow(wndID)?.Close();
-    }
-
-    private void ShowWindowInternal(GameWindow.WindowId wndID)
-    {
-        var window = GetWindow(wndID);
-        if (window == null)
+        if (!bShow)
+            slot.Live.Alive()?.Close();
+        else if (slot.Live.Alive() is { } window)
+            window.Open();
+        else if (slot.Prefab == null)
+            Log.Error("No layout for window " + wndID);
+        else if (Instance!.CreateWindow(slot, slot.Prefab) is { } go)
         {
-            var prefab = GetWindowPrefab(wndID);
-            if (prefab == null)
-            {
-                if (HasSlot(wndID))
-                    Log.Error("No layout for window " + wndID);
-                return;
-            }
-            var go = prefab.Instantiate(m_UICamera.GameObject);
-            if (go == null)
-                return;
             go.LocalPosition = System.Numerics.Vector3.Zero;
-            window = SetWindow(go.GetComponent<GameWindow>(), wndID);
-            if (window == null)
-            {
+            if (slot.Live == null)
                 Log.Error("The layout of window " + wndID + " has no window component of that kind");
-                return;
-            }
+            else
+                slot.Live.Open();
         }
-        window.Open();
     }
 
     public static bool IsAnyWindowOpen()
     {
         var instance = Instance;
-        return instance != null
-            && (instance.m_Window_Settings != null || instance.m_Window_LanguageSelection != null || instance.m_Window_DataUsage != null
-                || instance.m_Window_Quit != null || instance.m_Window_Ending != null || instance.m_Window_PrivacyPolicy != null);
+        return instance != null && instance.m_Windows.Any(slot => slot.Managed && slot.Live != null);
     }
 
-    private static bool HasSlot(GameWindow.WindowId wndID) =>
-        wndID is GameWindow.WindowId.Settings or GameWindow.WindowId.LanguageSelection or GameWindow.WindowId.DataUsage
-            or GameWindow.WindowId.Quit or GameWindow.WindowId.Ending or GameWindow.WindowId.PrivacyPolicy;
+    private WindowSlot Slot(GameWindow.WindowId wndID) => m_Windows.First(slot => slot.Id == wndID);
 
-    private GameWindow? GetWindow(GameWindow.WindowId wndID) => wndID switch
-    {
-        GameWindow.WindowId.Settings => m_Window_Settings.Alive(),
-        GameWindow.WindowId.LanguageSelection => m_Window_LanguageSelection.Alive(),
-        GameWindow.WindowId.DataUsage => m_Window_DataUsage.Alive(),
-        GameWindow.WindowId.Quit => m_Window_Quit.Alive(),
-        GameWindow.WindowId.Ending => m_Window_Ending.Alive(),
-        GameWindow.WindowId.PrivacyPolicy => m_Window_PrivacyPolicy.Alive(),
-        _ => null,
-    };
+    private WindowSlot? ManagedSlot(GameWindow.WindowId wndID) => m_Windows.FirstOrDefault(slot => slot.Managed && slot.Id == wndID);
 
-    private Layout? GetWindowPrefab(GameWindow.WindowId wndID) => wndID switch
-    {
-        GameWindow.WindowId.Settings => m_Window_Settings_Prefab,
-        GameWindow.WindowId.LanguageSelection => m_Window_LanguageSelection_Prefab,
-        GameWindow.WindowId.DataUsage => m_Window_DataUsage_Prefab,
-        GameWindow.WindowId.Quit => m_Window_Quit_Prefab,
-        GameWindow.WindowId.Ending => m_Window_Ending_Prefab,
-        GameWindow.WindowId.PrivacyPolicy => m_Window_PrivacyPolicy_Prefab,
-        _ => null,
-    };
+    private T? Live<T>(GameWindow.WindowId wndID) where T : GameWindow => (T?)Slot(wndID).Live;
 
-    /// <summary>Stores <paramref name="gameWindow"/> in the slot of <paramref name="wndID"/> and returns what the slot now holds.</summary>
-    private GameWindow? SetWindow(GameWindow? gameWindow, GameWindow.WindowId wndID)
+    /// <summary>
+    /// Makes a window from <paramref name="layout"/> below the event camera and keeps it in the slot when it
+    /// is of the slot's kind (else the slot reads empty); returns the made object, null when none was made.
+    /// </summary>
+    private GameObject? CreateWindow(WindowSlot slot, Layout? layout)
     {
-        switch (wndID)
-        {
-            case GameWindow.WindowId.Settings:
-                return m_Window_Settings = gameWindow as Window_Settings;
-            case GameWindow.WindowId.LanguageSelection:
-                return m_Window_LanguageSelection = gameWindow as Window_LanguageSelection;
-            case GameWindow.WindowId.DataUsage:
-                return m_Window_DataUsage = gameWindow as Window_DataUsage;
-            case GameWindow.WindowId.Quit:
-                return m_Window_Quit = gameWindow as Window_Quit;
-            case GameWindow.WindowId.Ending:
-                return m_Window_Ending = gameWindow as Window_Ending;
-            case GameWindow.WindowId.PrivacyPolicy:
-                return m_Window_PrivacyPolicy = gameWindow as Window_PrivacyPolicy;
-            default:
-                return null;
-        }
+        var go = layout?.Instantiate(m_UICamera.GameObject);
+        var window = go?.GetComponent<GameWindow>();
+        slot.Live = slot.Kind.IsInstanceOfType(window) ? window : null;
+        return go;
     }
 
     // ---- loading overlay --------------------------------------------------------------------
@@ -495,9 +454,9 @@ public partial class ScreenSystem : Component, IScreenSystem
         if (!m_UICamera.Enabled || AdOverlayLayout.AnyShowing)
             return;
         GameWindow? top = null;
-        foreach (var window in OpenWindows())
+        foreach (var slot in m_Windows)
         {
-            if (top == null || window.GetPanelDepth() >= top.GetPanelDepth())
+            if (slot.Live.Alive() is { } window && (top == null || window.GetPanelDepth() >= top.GetPanelDepth()))
                 top = window;
         }
         if (top != null)
@@ -509,29 +468,9 @@ public partial class ScreenSystem : Component, IScreenSystem
         m_CurrentScreen.Alive()?.OnBackKey();
     }
 
-    private IEnumerable<GameWindow> OpenWindows()
-    {
-        if (m_Window_Settings.Alive() is { } settings)
-            yield return settings;
-        if (m_Window_LanguageSelection.Alive() is { } language)
-            yield return language;
-        if (m_Window_DataUsage.Alive() is { } dataUsage)
-            yield return dataUsage;
-        if (m_Window_Quit.Alive() is { } quit)
-            yield return quit;
-        if (m_Window_Ending.Alive() is { } ending)
-            yield return ending;
-        if (m_Window_PrivacyPolicy.Alive() is { } privacy)
-            yield return privacy;
-        if (m_Window_Debug.Alive() is { } debug)
-            yield return debug;
-        if (m_Window_Help.Alive() is { } help)
-            yield return help;
-    }
-
     private static void CloseWindow(GameWindow window)
     {
-        if (HasSlot(window.m_WindowId))
+        if (Instance?.ManagedSlot(window.m_WindowId) != null)
             ShowWindow(window.m_WindowId, false);
         else
             window.Close();
@@ -547,7 +486,7 @@ public partial class ScreenSystem : Component, IScreenSystem
             return;
         if (m_Window_Settings.Alive() is { } settings)
         {
-            if (m_Window_LanguageSelection.Alive() == null && m_Window_Help.Alive() == null)
+            if (m_Window_LanguageSelection.Alive() == null && Slot(WindowId.Help).Live.Alive() == null)
                 CloseWindow(settings);
             return;
         }
@@ -557,30 +496,30 @@ public partial class ScreenSystem : Component, IScreenSystem
     /// <summary>Opens the list of keys above the screen and its windows, or closes it when it is open.</summary>
     public void ToggleHelpWindow()
     {
-        if (m_Window_Help == null && AdOverlayLayout.AnyShowing)
+        var slot = Slot(WindowId.Help);
+        if (slot.Live == null && AdOverlayLayout.AnyShowing)
             return;
-        ToggleCameraWindow(ref m_Window_Help, WINDOW_HELP_LAYOUT);
+        ToggleCameraWindow(slot);
     }
 
     /// <summary>F3: opens the debug window below the event camera, or closes it when it is open.</summary>
-    private void ToggleDebugWindow() => ToggleCameraWindow(ref m_Window_Debug, WINDOW_DEBUG_LAYOUT);
+    private void ToggleDebugWindow() => ToggleCameraWindow(Slot(WindowId.Debug));
 
-    /// <summary>Closes <paramref name="window"/> when it is open, else makes it from its layout below the event camera and opens it.</summary>
-    private void ToggleCameraWindow<T>(ref T? window, string layout) where T : GameWindow
+    /// <summary>Closes the slot's window when it is open, else makes it from its layout below the event camera and opens it.</summary>
+    private void ToggleCameraWindow(WindowSlot slot)
     {
-        if (window != null)
+        if (slot.Live != null)
         {
-            window.Close();
+            slot.Live.Close();
             return;
         }
-        var go = Resources.Load(layout)?.Instantiate(m_UICamera.GameObject);
-        window = go?.GetComponent<T>();
-        if (window == null)
+        CreateWindow(slot, Resources.Load(slot.LayoutPath));
+        if (slot.Live == null)
         {
-            Log.Error("Could not create a window from " + layout);
+            Log.Error("Could not create a window from " + slot.LayoutPath);
             return;
         }
-        window.Open();
+        slot.Live.Open();
     }
 
     private sealed class State

@@ -24,18 +24,10 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
     public const float STAR_INTERVAL = 0.35f;
 
     /// <summary>The level this screen plays when it opens; nothing until a level is chosen.</summary>
-    public static LevelSetup? sLevelToPlay
-    {
-        get => S.LevelToPlay;
-        set => S.LevelToPlay = value;
-    }
+    public static LevelSetup? sLevelToPlay { get => S.LevelToPlay; set => S.LevelToPlay = value; }
 
     /// <summary>The game screen opened last; set first thing in <see cref="Open"/> and never cleared.</summary>
-    public static Screen_Game? Instance
-    {
-        get => S.Instance;
-        set => S.Instance = value;
-    }
+    public static Screen_Game? Instance { get => S.Instance; set => S.Instance = value; }
 
     public Label? m_Moves;
     public Label? m_MoveGoal;
@@ -254,9 +246,7 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
     {
         if (m_MoveGoal.Alive() is not { } goal || m_PuzzleLogic == null)
             return;
-        var limit = m_PuzzleLogic.m_ThreeStarMaxMoves;
-        goal.Text = Localization.Get("Goal") + ": " + limit.ToString("0", CultureInfo.InvariantCulture) + " "
-            + Localization.Get(limit == 1 ? "Moves_SingularNom" : "Moves_PluralNom");
+        goal.Text = CountedMoves(Localization.Get("Goal") + ":", m_PuzzleLogic.m_ThreeStarMaxMoves, "Moves_SingularNom", "Moves_PluralNom");
     }
 
     private void SetLevelNumberLabel()
@@ -271,10 +261,12 @@ public partial class Screen_Game : GameScreen, IPuzzleListener, ILanguageChanged
     {
         if (m_SolvedInLabel.Alive() is not { } solved || m_PuzzleLogic == null)
             return;
-        var moves = m_PuzzleLogic.m_MoveCount;
-        solved.Text = Localization.Get("Solved_In") + " " + moves.ToString("0", CultureInfo.InvariantCulture) + " "
-            + Localization.Get(moves == 1 ? "Moves_SingularDativ" : "Moves_PluralDativ");
+        solved.Text = CountedMoves(Localization.Get("Solved_In"), m_PuzzleLogic.m_MoveCount, "Moves_SingularDativ", "Moves_PluralDativ");
     }
+
+    /// <summary>"<paramref name="prefix"/> N moves", the word for moves in its singular form for one.</summary>
+    private static string CountedMoves(string prefix, int moves, string singularKey, string pluralKey) =>
+        prefix + " " + moves.ToString("0", CultureInfo.InvariantCulture) + " " + Localization.Get(moves == 1 ? singularKey : pluralKey);
 
     // ---- ending the level --------------------------------------------------------------------
 

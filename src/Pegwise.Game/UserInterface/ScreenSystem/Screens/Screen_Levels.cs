@@ -13,11 +13,7 @@ public class Screen_Levels : GameScreen, ILanguageChangedReceiver, IOrientationC
     private static State S => s_State.Value;
 
     /// <summary>Id of the chapter whose levels are shown.</summary>
-    public static string sCurrentChapterID
-    {
-        get => S.CurrentChapterID;
-        set => S.CurrentChapterID = value;
-    }
+    public static string sCurrentChapterID { get => S.CurrentChapterID; set => S.CurrentChapterID = value; }
 
     /// <summary>Layout of one level button; wired in the screen's layout.</summary>
     public Layout m_LevelButtonPrefab = null!;
