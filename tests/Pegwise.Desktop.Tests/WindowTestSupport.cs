@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -7,7 +8,8 @@ namespace Pegwise.Desktop.Tests;
 /// <summary>A test that needs a virtual display: skipped where Xvfb is missing, except in CI.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!Tools.Has("Xvfb") && Environment.GetEnvironmentVariable("CI") != "true")
             Skip = "Xvfb is not installed; install it with: apt-get install xvfb xdotool";
@@ -17,7 +19,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A window test that also drives the mouse: needs xdotool as well.</summary>
 public sealed class MouseFactAttribute : FactAttribute
 {
-    public MouseFactAttribute()
+    public MouseFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if ((!Tools.Has("Xvfb") || !Tools.Has("xdotool")) && Environment.GetEnvironmentVariable("CI") != "true")
             Skip = "Xvfb or xdotool is not installed; install them with: apt-get install xvfb xdotool";

@@ -3,7 +3,6 @@ using FsCheck;
 using FsCheck.Fluent;
 using Microsoft.FSharp.Core;
 using Pegwise.Engine;
-using Xunit.Abstractions;
 
 namespace Pegwise.Tests.Fuzz;
 

@@ -4,7 +4,6 @@ using FsCheck;
 using FsCheck.Fluent;
 using Quillmark.Harrow.Interfaces;
 using Quillmark.Pegwise;
-using Xunit.Abstractions;
 
 namespace Pegwise.Tests.Fuzz;
 

@@ -5,7 +5,6 @@ using System.Text.Json;
 using FsCheck;
 using FsCheck.Fluent;
 using Pegwise.Engine;
-using Xunit.Abstractions;
 
 namespace Pegwise.Tests.Fuzz;
 

@@ -32,7 +32,7 @@ public class LevelSolverTests
     [InlineData("10406bd****-BBB-BBB-BBB")] // pin 6 stands beside no row of a one-row board
     public void TheGamesSolverFindsNoWayWhereAPinCanNeverMove(string level)
     {
-        Assert.Equal(EPuzzleSolveOutcome.Unsolvable, PuzzleSolver.Solve(level).Outcome);
+        Assert.Equal(EPuzzleSolveOutcome.Unsolvable, PuzzleSolver.Solve(level, cancel: TestContext.Current.CancellationToken).Outcome);
         Assert.NotNull(LevelSolver.Solve(level).Error);
     }
 

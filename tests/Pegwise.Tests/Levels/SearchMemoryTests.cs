@@ -13,7 +13,7 @@ public class SearchMemoryTests
     {
         // About 150 000 play states: each search needs several megabytes of large arrays.
         const string level = "31523euqdp-SsSRBRR****RsSRRBsL-EBB-sBR-sBE";
-        var alone = PuzzleSolver.Solve(level);
+        var alone = PuzzleSolver.Solve(level, cancel: TestContext.Current.CancellationToken);
         var (budget, small, keep) = (SearchMemory.BudgetBytes, SearchMemory.SmallSearchBytes, SearchMemory.KeepArrays);
         try
         {

@@ -224,7 +224,7 @@ public sealed class FilePreferencesTests : IDisposable
         }
         File.WriteAllText(BackupFile, "{\"Coins\": 42}");
 
-        var prefs = await Task.Run(() => new FilePreferences(m_Folder.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+        var prefs = await Task.Run(() => new FilePreferences(m_Folder.Path), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
 
         Assert.Equal(42, prefs.GetInt("Coins"));
         Assert.Single(Directory.GetFileSystemEntries(m_Folder.Path, FilePreferences.FileName + ".damaged-*"));

@@ -20,17 +20,17 @@ public sealed class HintSearchTests
     public void Following_the_hint_solves_the_board_in_the_fewest_moves_left(string level)
     {
         var logic = Boards.Logic(level);
-        var start = HintSearch.Search(logic.CopyDetached(), Screen_Game.HINT_MAX_STATES, default);
+        var start = HintSearch.Search(logic.CopyDetached(), Screen_Game.HINT_MAX_STATES, TestContext.Current.CancellationToken);
         Assert.Equal(EHintOutcome.Step, start.Outcome);
         var legal = new List<PuzzleStep>();
         logic.GetLegalSteps(legal);
         Assert.True(logic.ApplyStep(legal.First(s => s != start.Step)));
 
-        var left = PuzzleSolver.Solve(logic).Moves!.Value;
+        var left = PuzzleSolver.Solve(logic, cancel: TestContext.Current.CancellationToken).Moves!.Value;
         var moves = logic.m_MoveCount;
         for (var guard = 0; guard < 200; guard++)
         {
-            var hint = HintSearch.Search(logic.CopyDetached(), Screen_Game.HINT_MAX_STATES, default);
+            var hint = HintSearch.Search(logic.CopyDetached(), Screen_Game.HINT_MAX_STATES, TestContext.Current.CancellationToken);
             if (hint.Outcome == EHintOutcome.Solved)
                 break;
             Assert.Equal(EHintOutcome.Step, hint.Outcome);

@@ -143,14 +143,14 @@ public class PuzzleStepTests
     {
         const string level = "21120bqRBsSRsSB****RLsRRBsE-EEs";
         var logic = Boards.Logic(level);
-        var fromStart = PuzzleSolver.Solve(logic);
+        var fromStart = PuzzleSolver.Solve(logic, cancel: TestContext.Current.CancellationToken);
         Assert.Equal(LevelSolver.Solve(level).Moves, fromStart.Moves);
 
         // One step of a shortest solution leaves one move fewer (or as many, for a free step).
         var first = fromStart.Next!.Value;
         Assert.True(logic.ApplyStep(first));
         var snapshot = logic.TakeSnapshot();
-        var rest = PuzzleSolver.Solve(logic);
+        var rest = PuzzleSolver.Solve(logic, cancel: TestContext.Current.CancellationToken);
         Assert.Equal(snapshot, logic.TakeSnapshot());
         Assert.Equal(fromStart.Moves - (first.CountsAsMove ? 1 : 0), rest.Moves);
 

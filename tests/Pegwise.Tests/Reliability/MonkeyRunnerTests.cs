@@ -4,7 +4,6 @@ using Pegwise.Engine;
 using Pegwise.Harness;
 using Quillmark.Pegwise;
 using Quillmark.Pegwise.Gameplay;
-using Xunit.Abstractions;
 
 namespace Pegwise.Tests.Reliability;
 

@@ -29,7 +29,7 @@ public class SoundLibraryTests
     [Fact]
     public void EveryIdHasExactlyOneClip()
     {
-        var expected = Clips.Select(row => (string)row[0]).Order();
+        var expected = Clips.Select(row => row.Data.Item1).Order();
         Assert.Equal(expected, sClips.Value.Select(c => c.Id).Order());
         Assert.Equal(expected, SoundLibrary.Ids.Order());
     }
