@@ -9,13 +9,11 @@ public sealed partial class HostWindowTests
         var data = DataFolder();
         using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "100000", "--data-dir", data);
         Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
-        var xdo = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
-        string Xdo(params string[] arguments) => Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(20), arguments);
-        var window = Xdo("search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+        var window = new XdoWindow(display.Name, game.Id);
         Thread.Sleep(1000); // the notice opens
 
         // Tab shows the ring on the check box, Space ticks it, the focus moves on to OK and Enter presses it.
-        Xdo("windowfocus", "--sync", window, "sleep", "0.3", "key", "Tab", "sleep", "0.4", "key", "space", "sleep", "0.4", "key", "Return");
+        window.Run("windowfocus", "--sync", window.Id, "sleep", "0.3", "key", "Tab", "sleep", "0.4", "key", "space", "sleep", "0.4", "key", "Return");
         Assert.True(Eventually(() => File.Exists(Path.Combine(data, "preferences.json"))
                 && File.ReadAllText(Path.Combine(data, "preferences.json")).Contains("\"Settings_PrivacyPolicyAccepted\": 1")),
             "the keys did not answer the notice:\n" + game.Error);

@@ -98,29 +98,23 @@ public sealed partial class HostWindowTests : IDisposable
         var data = DataFolder();
         using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "100000", "--data-dir", data);
         Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
-        var xdo = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
-        string Xdo(params string[] arguments) => Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(20), arguments);
-        var window = Xdo("search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-        var geometry = Xdo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+        var window = new XdoWindow(display.Name, game.Id);
         string[] Click(System.Numerics.Vector2 ui)
         {
-            var (w, h) = (geometry["WIDTH"], geometry["HEIGHT"]);
-            var scale = Math.Min(w / 1080f, h / 1920f);
+            var (x, y) = window.PixelOf(ui);
             // Press and release back to back, as a touchpad's tap sends them.
-            return ["mousemove", "--window", window, ((int)(w / 2f + ui.X * scale)).ToString(), ((int)(h / 2f - ui.Y * scale)).ToString(),
-                "sleep", "0.2", "mousedown", "1", "mouseup", "1", "sleep", "0.3"];
+            return ["mousemove", "--window", window.Id, x.ToString(), y.ToString(), "sleep", "0.2", "mousedown", "1", "mouseup", "1", "sleep", "0.3"];
         }
         Thread.Sleep(1000); // the notice opens
 
-        Xdo([.. Click(ACCEPT_TOGGLE), .. Click(OKAY_BUTTON)]);
+        window.Run([.. Click(ACCEPT_TOGGLE), .. Click(OKAY_BUTTON)]);
         Assert.True(Eventually(() => File.Exists(Path.Combine(data, "preferences.json")) && File.ReadAllText(Path.Combine(data, "preferences.json")).Contains("\"Settings_PrivacyPolicyAccepted\": 1")),
             "the quick clicks on the accept box and okay were lost");
-        Xdo("windowfocus", "--sync", window, "sleep", "0.5");
+        window.Run("windowfocus", "--sync", window.Id, "sleep", "0.5");
         string[] toggles = ["Fullscreen.", "Back to the window.", "Fullscreen."];
         for (var i = 0; i < toggles.Length; i++)
         {
-            Xdo("keydown", "F11", "keyup", "F11");
+            window.Run("keydown", "F11", "keyup", "F11");
             Assert.True(WaitForCount(game, toggles[i], toggles.Take(i + 1).Count(t => t == toggles[i])), $"F11 tap {i + 1} was lost:\n{game.Error}");
         }
 

@@ -87,7 +87,7 @@ public sealed class WindowSmokeTests : IDisposable
         using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName),
             "--frames", "600", "--screenshot", shot, "--data-dir", data);
         Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
-        var mouse = new Mouse(display.Name, game.Id);
+        var mouse = new XdoWindow(display.Name, game.Id);
         Thread.Sleep(1000); // the notice opens
 
         mouse.Press(OKAY_BUTTON); // disabled until the box is ticked: nothing happens
@@ -118,7 +118,7 @@ public sealed class WindowSmokeTests : IDisposable
             "{ \"Settings_PrivacyPolicyAccepted\": 1, " + consent + ", " + string.Join(", ", stars) + " }");
         using var game = GameProcess.Start(GameProcess.Environment(display.Name, m_Scratch.FullName), "--frames", "100000", "--data-dir", data);
         Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
-        var mouse = new Mouse(display.Name, game.Id);
+        var mouse = new XdoWindow(display.Name, game.Id);
         Thread.Sleep(1500);
 
         mouse.Key("Escape"); // the chapters go back to the main screen
@@ -166,12 +166,11 @@ public sealed class WindowSmokeTests : IDisposable
         var shot = Path.Combine(m_Scratch.FullName, "fullscreen.png");
         using var game = GameProcess.Start(environment, "--frames", "400", "--screenshot", shot, "--data-dir", data);
         Assert.True(game.WaitForLog("First frame shown", RUN_TIMEOUT), game.Error);
-        var xdo = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
-        var window = Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(20), "search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+        var window = new XdoWindow(display.Name, game.Id);
         // A key sent before the window takes the focus is lost: press again until the game says so.
         for (var attempt = 0; attempt < 10 && !game.Error.Contains("Fullscreen."); attempt++)
         {
-            Tools.Run("xdotool", xdo, TimeSpan.FromSeconds(20), "windowfocus", "--sync", window, "sleep", "0.2", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+            window.Run("windowfocus", "--sync", window.Id, "sleep", "0.2", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
             game.WaitForLog("Fullscreen.", TimeSpan.FromSeconds(1));
         }
 
@@ -194,43 +193,6 @@ public sealed class WindowSmokeTests : IDisposable
     private static int Green(uint rgba) => (int)((rgba >> 16) & 0xFF);
 
     private static int Blue(uint rgba) => (int)((rgba >> 8) & 0xFF);
-
-    /// <summary>xdotool on the program's window, aiming at UI positions through the letterbox mapping.</summary>
-    private sealed class Mouse
-    {
-        private readonly Dictionary<string, string?> m_Environment;
-        private readonly string m_Window;
-        private readonly int m_Width;
-        private readonly int m_Height;
-
-        public Mouse(string display, int processId)
-        {
-            m_Environment = new Dictionary<string, string?> { ["DISPLAY"] = display };
-            m_Window = Xdo("search", "--sync", "--pid", processId.ToString()).Split('\n')[0].Trim();
-            var geometry = Xdo("getwindowgeometry", "--shell", m_Window)
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
-            (m_Width, m_Height) = (geometry["WIDTH"], geometry["HEIGHT"]);
-        }
-
-        /// <summary>Moves there, then holds the button down a little and lets go, <paramref name="clicks"/> times 0.1 s apart.</summary>
-        public void Press(System.Numerics.Vector2 ui, int clicks = 1)
-        {
-            // The UI root's letterbox: uniform scale, centred, y up.
-            var scale = Math.Min(m_Width / 1080f, m_Height / 1920f);
-            var x = (int)(m_Width / 2f + ui.X * scale);
-            var y = (int)(m_Height / 2f - ui.Y * scale);
-            // One xdotool run chains the steps, so the pauses between them are what they say.
-            var steps = new List<string> { "mousemove", "--window", m_Window, x.ToString(), y.ToString(), "sleep", "0.1" };
-            for (var i = 0; i < clicks; i++)
-                steps.AddRange(["mousedown", "1", "sleep", "0.06", "mouseup", "1", "sleep", "0.1"]);
-            Xdo([.. steps]);
-        }
-
-        /// <summary>Gives the window the keyboard focus and types <paramref name="key"/> (events sent to a window are ignored by it).</summary>
-        public void Key(string key) => Xdo("windowfocus", "--sync", m_Window, "key", key);
-
-        private string Xdo(params string[] arguments) => Tools.Run("xdotool", m_Environment, TimeSpan.FromSeconds(20), arguments);
-    }
 
     [Fact]
     public void WithoutAHomeItRefusesInsteadOfKeepingItsDataInTheCurrentFolder()

@@ -55,6 +55,50 @@ internal static class Tools
     }
 }
 
+/// <summary>xdotool on the program's window, aiming at UI positions through the letterbox mapping.</summary>
+internal sealed class XdoWindow
+{
+    private readonly Dictionary<string, string?> m_Environment;
+    private readonly int m_Width;
+    private readonly int m_Height;
+
+    public XdoWindow(string display, int processId)
+    {
+        m_Environment = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        Id = Run("search", "--sync", "--pid", processId.ToString()).Split('\n')[0].Trim();
+        var geometry = Run("getwindowgeometry", "--shell", Id)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+        (m_Width, m_Height) = (geometry["WIDTH"], geometry["HEIGHT"]);
+    }
+
+    /// <summary>The window's id, for xdotool steps that name it.</summary>
+    public string Id { get; }
+
+    /// <summary>Where a UI position lies in the window, in pixels: the UI root's letterbox, uniform scale, centred, y up.</summary>
+    public (int X, int Y) PixelOf(System.Numerics.Vector2 ui)
+    {
+        var scale = Math.Min(m_Width / 1080f, m_Height / 1920f);
+        return ((int)(m_Width / 2f + ui.X * scale), (int)(m_Height / 2f - ui.Y * scale));
+    }
+
+    /// <summary>Moves there, then holds the button down a little and lets go, <paramref name="clicks"/> times 0.1 s apart.</summary>
+    public void Press(System.Numerics.Vector2 ui, int clicks = 1)
+    {
+        var (x, y) = PixelOf(ui);
+        // One xdotool run chains the steps, so the pauses between them are what they say.
+        var steps = new List<string> { "mousemove", "--window", Id, x.ToString(), y.ToString(), "sleep", "0.1" };
+        for (var i = 0; i < clicks; i++)
+            steps.AddRange(["mousedown", "1", "sleep", "0.06", "mouseup", "1", "sleep", "0.1"]);
+        Run([.. steps]);
+    }
+
+    /// <summary>Gives the window the keyboard focus and types <paramref name="key"/> (events sent to a window are ignored by it).</summary>
+    public void Key(string key) => Run("windowfocus", "--sync", Id, "key", key);
+
+    /// <summary>One xdotool run of the given steps.</summary>
+    public string Run(params string[] arguments) => Tools.Run("xdotool", m_Environment, TimeSpan.FromSeconds(20), arguments);
+}
+
 /// <summary>An Xvfb server on a free display number, stopped on dispose.</summary>
 internal sealed partial class VirtualDisplay : IDisposable
 {

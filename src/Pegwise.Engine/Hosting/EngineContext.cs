@@ -36,9 +36,6 @@ public sealed class EngineContext
         get => s_perFlow ? s_flow.Value ?? EnterFresh() : s_process;
     }
 
-    /// <summary>True once contexts follow the flow rather than the process.</summary>
-    public static bool PerFlow => s_perFlow;
-
     /// <summary>From now on every asynchronous flow has a context of its own. Called once, before any game runs.</summary>
     public static void UseContextPerFlow() => s_perFlow = true;
 
@@ -98,25 +95,28 @@ public sealed class EngineContext
     internal void Replace<T>(int slot, T state) where T : class
     {
         lock (s_slotGate)
-        {
-            if (slot >= _slots.Length)
-                Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
-            _slots[slot] = state;
-        }
+            SlotsHolding(slot)[slot] = state;
     }
 
     private T Create<T>(int slot) where T : class, new()
     {
         lock (s_slotGate)
         {
-            if (slot >= _slots.Length)
-                Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
-            if (_slots[slot] is T existing)
+            var slots = SlotsHolding(slot);
+            if (slots[slot] is T existing)
                 return existing;
             var made = new T();
-            _slots[slot] = made;
+            slots[slot] = made;
             return made;
         }
+    }
+
+    // Under the gate: a slot allocated after this context was made may lie beyond its array.
+    private object?[] SlotsHolding(int slot)
+    {
+        if (slot >= _slots.Length)
+            Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        return _slots;
     }
 
     internal static int AllocateSlot(bool scene)

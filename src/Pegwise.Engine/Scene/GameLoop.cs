@@ -84,7 +84,7 @@ public static class GameLoop
     internal static void AttachNew(GameObject go)
     {
         var s = S;
-        LiveObjectCount++;
+        s.LiveObjectCount++;
         if (s.StagingDepth > 0)
         {
             go._parent = s.Staging;

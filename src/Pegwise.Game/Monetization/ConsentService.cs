@@ -224,15 +224,7 @@ public static class ConsentService
         Preferences.Store.Save();
     }
 
-    internal static void Reset()
-    {
-        S.FormWaiters.Clear();
-        S.FormScheduled = false;
-        S.ReshowNotBefore = 0f;
-        S.ConsentForm = null;
-        S.PrivacyOptionsForm = null;
-        DebugGeography = ConsentDebugGeography.Disabled;
-    }
+    internal static void Reset() => s_State.Reset();
 
     private sealed class State
     {

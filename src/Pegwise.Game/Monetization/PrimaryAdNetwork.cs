@@ -82,14 +82,7 @@ public static class PrimaryAdNetwork
         }, settings.PrimaryLoadSeconds);
     }
 
-    internal static void Reset()
-    {
-        S.ResponseCount = 0;
-        IsInitialized = false;
-        RaiseAdEventsOnMainThread = false;
-        PauseAppInBackgroundWhileAdShows = false;
-        RequestConfiguration = new PrimaryRequestConfiguration();
-    }
+    internal static void Reset() => s_State.Reset();
 
     private sealed class State
     {

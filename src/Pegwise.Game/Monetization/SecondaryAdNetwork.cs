@@ -158,13 +158,7 @@ public static class SecondaryAdNetwork
         MainThreadDispatch.Post(() => listener.OnShowStart(placementId));
     }
 
-    internal static void Reset()
-    {
-        S.Loaded.Clear();
-        S.Showing = null;
-        IsInitialized = false;
-        TestMode = false;
-    }
+    internal static void Reset() => s_State.Reset();
 
     private sealed class State
     {

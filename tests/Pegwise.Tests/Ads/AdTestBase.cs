@@ -8,27 +8,16 @@ namespace Pegwise.Tests.Ads;
 /// A fresh scene with fresh preferences and stand-ins that answer in the next frame, so each test sets only
 /// the timings and failures it is about.
 /// </summary>
-public abstract class AdTestBase : EngineTestBase, IDisposable
+public abstract class AdTestBase : EngineTestBase
 {
     protected const string PREFIX = "[Ad System] ";
     protected const string SECONDARY_PLACEMENT = "test-interstitial-secondary";
 
-    private readonly IPreferences _previousPreferences;
-    private readonly IDevice _previousDevice;
-    private readonly AdStandInSettings _previousSettings;
-
     protected AdTestBase()
     {
-        _previousPreferences = Preferences.Store;
-        _previousDevice = Device.Current;
-        _previousSettings = AdStandInSettings.Current;
         Preferences.Store = Prefs;
         Device.Current = DeviceInfo;
         AdStandInSettings.Current = Settings;
-        ConsentService.Reset();
-        PrimaryAdNetwork.Reset();
-        SecondaryAdNetwork.Reset();
-        AdSystem.m_Secondary_InterstitialIsReady = false;
         AdSystem.m_SecondaryInterstitialPlacementId = SECONDARY_PLACEMENT;
         GameSettings.m_PrivacyPolicyAccepted = true; // the consent form waits for the data-usage notice
     }
@@ -91,14 +80,5 @@ public abstract class AdTestBase : EngineTestBase, IDisposable
         Frames((int)MathF.Ceiling(AdStandInSettings.Current.CloseDelaySeconds * 60f) + 2);
         Assert.Equal(InterstitialOverlayState.Closable, overlay.State);
         overlay.Close();
-    }
-
-    public new void Dispose()
-    {
-        base.Dispose();
-        Preferences.Store = _previousPreferences;
-        Device.Current = _previousDevice;
-        AdStandInSettings.Current = _previousSettings;
-        GameSettings.m_PrivacyPolicyAccepted = false;
     }
 }

@@ -21,15 +21,9 @@ public abstract class BoardTestBase : GameTestBase, IDisposable
     public const double BUILD_SECONDS = 3.0;
 
     private readonly TempFolder m_Content = new();
-    private readonly AdStandInSettings m_PreviousAdSettings = AdStandInSettings.Current;
-
     protected BoardTestBase()
     {
-        ClearBoardState();
         AdStandInSettings.Current = new AdStandInSettings { ConsentRequiredInRegion = false };
-        ConsentService.Reset();
-        PrimaryAdNetwork.Reset();
-        SecondaryAdNetwork.Reset();
         Directory.CreateDirectory(m_Content.File("Localization"));
         File.Copy(Path.Combine(ContentFolder.DefaultRoot, GameSystems.LOCALIZATION_FILE), m_Content.File(GameSystems.LOCALIZATION_FILE));
         ContentFolder.Root = m_Content.Path;
@@ -98,21 +92,10 @@ public abstract class BoardTestBase : GameTestBase, IDisposable
 
     protected IEnumerable<string> Sounds => Host.AudioManager.PlayedSounds;
 
-    private static void ClearBoardState()
-    {
-        ScreenSystem.m_CurrentScreen = null;
-        Screen_Game.sLevelToPlay = null;
-        Screen_Game.Instance = null;
-        Screen_Levels.sCurrentChapterID = "";
-        TutorialHoldFinger.sPlayerCompletedMove = false;
-    }
 
     public new void Dispose()
     {
         base.Dispose();
-        ClearBoardState();
-        AdStandInSettings.Current = m_PreviousAdSettings;
-        ConsentService.Reset();
         m_Content.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -1,20 +1,13 @@
 using System.Runtime.CompilerServices;
 using Pegwise.Engine;
-using Random = Pegwise.Engine.Contracts.Random;
 
 namespace Pegwise.Tests.Engine;
 
-/// <summary>Starts every test on an empty scene and collects the log.</summary>
+/// <summary>Starts every test on the empty scene of its own engine context and collects the log.</summary>
 public abstract class EngineTestBase : IDisposable
 {
-    private readonly ILogSink _previousSink;
-
     protected EngineTestBase()
     {
-        GameLoop.Reset();
-        HookRecorder.Journal.Clear();
-        Random.InitState(1);
-        _previousSink = Log.Sink;
         Log.Sink = LogLines;
     }
 
@@ -29,7 +22,6 @@ public abstract class EngineTestBase : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _previousSink;
         GameLoop.Reset();
         GC.SuppressFinalize(this);
     }

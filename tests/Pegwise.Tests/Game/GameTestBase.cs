@@ -6,13 +6,12 @@ namespace Pegwise.Tests.Game;
 
 /// <summary>
 /// Starts every test on an empty headless scene (memory preferences, silent audio, an English device, a
-/// recorded log) with an empty text table and the game's process-wide state cleared, and clears it again.
+/// recorded log) in a fresh engine context, so no state of the game carries over from another test.
 /// </summary>
 public abstract class GameTestBase : IDisposable
 {
     protected GameTestBase()
     {
-        ClearProcessState();
         Host = new HeadlessHost(preferences: Prefs);
     }
 
@@ -38,25 +37,7 @@ public abstract class GameTestBase : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ClearProcessState();
         GC.SuppressFinalize(this);
     }
 
-    private static void ClearProcessState()
-    {
-        Localization.Reset();
-        TextLookup.Resolver = key => key;
-        Label.FontRelocalizer = null;
-        ContentFolder.Reset();
-        SaveGame.Instance = null;
-        GameSettings.Instance = null;
-        GameSettings.m_PrivacyPolicyAccepted = false;
-        LocalizationLoader.Instance = null;
-        LocalizationExtensions.m_GameFontLocalizer = null;
-        ILocalization.SetLocalizationInstance(null);
-        GameController.Instance = null;
-        GameAnalytics.Instance = null;
-        GameAnalytics.m_AllowAnalytics = true;
-        GameAnalytics.sEventReported = null;
-    }
 }

@@ -20,15 +20,9 @@ public abstract class ScreenTestBase : GameTestBase, IDisposable
     private const string LEVEL = "10406cbo****-EEB-EEE-ERE";
 
     private readonly TempFolder m_Content = new();
-    private readonly AdStandInSettings m_PreviousAdSettings = AdStandInSettings.Current;
-
     protected ScreenTestBase()
     {
-        ClearScreenState();
         AdStandInSettings.Current = new AdStandInSettings { ConsentRequiredInRegion = false };
-        ConsentService.Reset();
-        PrimaryAdNetwork.Reset();
-        SecondaryAdNetwork.Reset();
 
         var levels = new List<string> { "Chapter,Level,AdProbability,LevelString" };
         for (var i = 1; i <= FIRST_CHAPTER_LEVELS; i++)
@@ -152,9 +146,6 @@ public abstract class ScreenTestBase : GameTestBase, IDisposable
     public new void Dispose()
     {
         base.Dispose();
-        ClearScreenState();
-        AdStandInSettings.Current = m_PreviousAdSettings;
-        ConsentService.Reset();
         m_Content.Dispose();
         GC.SuppressFinalize(this);
     }
