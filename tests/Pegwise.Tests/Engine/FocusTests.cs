@@ -171,12 +171,8 @@ public sealed class FocusTests : UITestBase
     [Fact]
     public void Focusing_a_control_below_a_scroll_view_brings_it_into_view()
     {
-        var view = new GameObject("View");
-        view.SetParent(EventCamera.GameObject);
-        var panel = view.AddComponent<Panel>();
-        panel.Clipping = true;
-        panel.ClipSize = new Vector2(400, 400);
-        var scroll = view.AddComponent<ScrollView>();
+        var scroll = ClippedScrollView();
+        var view = scroll.GameObject;
         Touchable("ViewArea", Vector2.Zero, 400, parent: view);
         var content = view.AddChild("Content");
         scroll.Content = content;

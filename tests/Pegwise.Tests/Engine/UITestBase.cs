@@ -22,6 +22,18 @@ public abstract class UITestBase : EngineTestBase
 
     protected EventCamera EventCamera { get; }
 
+    /// <summary>A scroll view on an object "View" under <paramref name="parent"/> (the camera when not given), clipped to 400 x 400 units by its panel.</summary>
+    protected ScrollView ClippedScrollView(GameObject? parent = null, int depth = 0)
+    {
+        var view = new GameObject("View");
+        view.SetParent(parent ?? EventCamera.GameObject);
+        var clip = view.AddComponent<Panel>();
+        clip.Depth = depth;
+        clip.Clipping = true;
+        clip.ClipSize = new Vector2(400, 400);
+        return view.AddComponent<ScrollView>();
+    }
+
     /// <summary>An object under the camera with a sprite of the given size and a touch area.</summary>
     protected GameObject Touchable(string name, Vector2 position, float size = 100, int depth = 0, GameObject? parent = null)
     {

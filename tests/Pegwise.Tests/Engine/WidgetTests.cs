@@ -104,12 +104,8 @@ public class WidgetTests : UITestBase
     [Fact]
     public void ScrollViewScrollsByDragAndWheel_WithinBounds_AndItsButtonsDoNotClickAfterADrag()
     {
-        var view = new GameObject("View");
-        view.SetParent(EventCamera.GameObject);
-        var panel = view.AddComponent<Panel>();
-        panel.Clipping = true;
-        panel.ClipSize = new Vector2(400, 400);
-        var scroll = view.AddComponent<ScrollView>();
+        var scroll = ClippedScrollView();
+        var view = scroll.GameObject;
         scroll.Momentum = false;
         var content = new GameObject("Content");
         content.SetParent(view);
@@ -148,13 +144,8 @@ public class WidgetTests : UITestBase
         var screen = new GameObject("Screen");
         screen.SetParent(EventCamera.GameObject);
         screen.AddComponent<Panel>().Depth = 0;
-        var view = new GameObject("View");
-        view.SetParent(screen);
-        var clip = view.AddComponent<Panel>();
-        clip.Depth = 1;
-        clip.Clipping = true;
-        clip.ClipSize = new Vector2(400, 400);
-        var scroll = view.AddComponent<ScrollView>();
+        var scroll = ClippedScrollView(screen, depth: 1);
+        var view = scroll.GameObject;
         scroll.Momentum = false;
         var content = new GameObject("Content");
         content.SetParent(view);
